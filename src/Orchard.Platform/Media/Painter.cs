@@ -1,0 +1,28 @@
+using SkiaSharp;
+
+namespace Orchard.Platform.Media;
+
+/// <summary>Bakes a vector drawing into a <see cref="Picture"/> with SkiaSharp.</summary>
+public static class Painter
+{
+    /// <summary>
+    /// Runs <paramref name="draw"/> on a transparent canvas of the given size and returns the
+    /// pixels as straight-alpha RGBA.
+    /// </summary>
+    public static Picture Paint(string name, int width, int height, Action<SKCanvas> draw)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot create a {width}x{height} surface");
+        surface.Canvas.Clear(SKColors.Transparent);
+        draw(surface.Canvas);
+        surface.Canvas.Flush();
+        var rgba = new byte[width * height * 4];
+        using var pixmap = surface.PeekPixels();
+        if (!pixmap.ReadPixels(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(rgba, 0), width * 4, 0, 0))
+        {
+            throw new InvalidOperationException($"cannot read the pixels of {name}");
+        }
+
+        return new Picture(name, width, height, rgba);
+    }
+}
