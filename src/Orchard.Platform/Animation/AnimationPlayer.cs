@@ -1,0 +1,151 @@
+using System.Numerics;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Platform.Animation;
+
+/// <summary>Plays named clips on its own object, one at a time.</summary>
+public sealed class AnimationPlayer : Component
+{
+    private readonly List<AnimationClip> _clips = [];
+    private AnimationClip? _playing;
+    private float _elapsed;
+    private Vector3 _origin;
+    private int _nextEvent;
+
+    /// <summary>Whether a clip is running.</summary>
+    public bool IsPlaying => _playing is not null;
+
+    /// <summary>Name of the running clip, or none.</summary>
+    public string? CurrentClip => _playing?.Name;
+
+    /// <summary>Plays the first clip when the object is shown.</summary>
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>The clips; the first is the default clip.</summary>
+    public IReadOnlyList<AnimationClip> Clips => _clips;
+
+    /// <summary>Adds a clip to the player.</summary>
+    public AnimationPlayer With(AnimationClip clip)
+    {
+        _clips.Add(clip);
+        return this;
+    }
+
+    /// <summary>Plays the clip named <paramref name="name"/> from its beginning.</summary>
+    public void Play(string name)
+    {
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            if (_clips[i].Name == name)
+            {
+                Begin(_clips[i]);
+                return;
+            }
+        }
+
+        throw new ArgumentException($"{GameObject.Name} has no clip {name}", nameof(name));
+    }
+
+    /// <summary>Plays the default (first) clip from its beginning.</summary>
+    public void PlayDefault()
+    {
+        if (_clips.Count > 0)
+        {
+            Begin(_clips[0]);
+        }
+    }
+
+    /// <summary>Stops where the clip is; the object keeps its current look.</summary>
+    public void Stop() => _playing = null;
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable)
+        {
+            PlayDefault();
+        }
+    }
+
+    protected internal override void OnDisable() => _playing = null;
+
+    protected internal override void Update()
+    {
+        var clip = _playing;
+        if (clip is null)
+        {
+            return;
+        }
+
+        _elapsed += Time.DeltaTime;
+        bool finished = false;
+        if (_elapsed >= clip.Duration)
+        {
+            if (clip.Loop && clip.Duration > 0f)
+            {
+                FireEvents(clip, clip.Duration);
+                _elapsed %= clip.Duration;
+                _nextEvent = 0;
+            }
+            else
+            {
+                _elapsed = clip.Duration;
+                finished = true;
+            }
+        }
+
+        Apply(clip, _elapsed);
+        FireEvents(clip, _elapsed);
+        if (finished && _playing == clip)
+        {
+            _playing = null;
+        }
+    }
+
+    private void Begin(AnimationClip clip)
+    {
+        if (_playing is null)
+        {
+            _origin = Transform.LocalPosition;
+        }
+
+        _playing = clip;
+        _elapsed = 0f;
+        _nextEvent = 0;
+        Apply(clip, 0f);
+        FireEvents(clip, 0f);
+    }
+
+    private void Apply(AnimationClip clip, float t)
+    {
+        var transform = Transform;
+        if (clip.Scale is { } scale)
+        {
+            float s = scale.Evaluate(t);
+            transform.LocalScale = new Vector3(s, s, 1f);
+        }
+
+        if (clip.Opacity is { } opacity)
+        {
+            transform.Opacity = opacity.Evaluate(t);
+        }
+
+        if (clip.Rotation is { } rotation)
+        {
+            transform.LocalRotation = rotation.Evaluate(t);
+        }
+
+        if (clip.OffsetX is not null || clip.OffsetY is not null)
+        {
+            transform.LocalPosition = _origin + new Vector3(clip.OffsetX?.Evaluate(t) ?? 0f, clip.OffsetY?.Evaluate(t) ?? 0f, 0f);
+        }
+    }
+
+    private void FireEvents(AnimationClip clip, float t)
+    {
+        var events = clip.Events;
+        while (_nextEvent < events.Length && events[_nextEvent].Time <= t && _playing == clip)
+        {
+            events[_nextEvent++].Fire(GameObject);
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using Orchard.Platform.Input;
+using Orchard.Platform.Physics;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Services;
+
+namespace Orchard.Platform.Loop;
+
+/// <summary>
+/// Runs the game one frame at a time, in a fixed order:
+/// input snapshot and button clicks → fixed physics steps with contact callbacks → start
+/// hooks → per-frame steps → waiting routines → delayed destructions → draw list → render.
+/// The same loop runs in the window and headless; only the clock, input and renderer differ.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>A frame never covers more than this, so a stall does not fast-forward the game.</summary>
+    public const float MaxDeltaTime = 0.1f;
+
+    private readonly IClock _clock;
+    private readonly IInputSource _input;
+    private readonly IFrameRenderer _renderer;
+    private readonly ButtonHits _buttonHits = new();
+    private readonly SceneRenderer _sceneRenderer;
+    private Button? _pressedButton;
+
+    public GameHost(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null)
+    {
+        Services = services;
+        _clock = clock;
+        _input = input;
+        _renderer = renderer ?? NullFrameRenderer.Instance;
+        _sceneRenderer = new SceneRenderer(_buttonHits);
+        Physics = new PhysicsWorld();
+        Scene = new Scene.Scene(Time, Input, Physics, services, OnError);
+    }
+
+    public PlatformServices Services { get; }
+
+    public Scene.Scene Scene { get; }
+
+    public FrameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Errors in hooks and routines are thrown (tests) instead of logged (the game).</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>The window has the focus; without it the game does not run on.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window is minimised.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Runs one frame; returns false once the game asked to quit.</summary>
+    public bool RunFrame()
+    {
+        float delta = Math.Clamp(_clock.NextDelta(), 0f, MaxDeltaTime);
+        Input.BeginFrame();
+        _input.Poll(Input);
+        if (!HasFocus || IsPaused)
+        {
+            _renderer.Render(DrawList);
+            return !Services.App.QuitRequested;
+        }
+
+        Time.Advance(delta);
+        DispatchClicks();
+        Physics.Advance(delta);
+        Scene.RunStarts();
+        Scene.RunUpdates();
+        Scene.Routines.ResumeDue();
+        Scene.RunDestroys();
+        _sceneRenderer.Build(Scene, DrawList);
+        _renderer.Render(DrawList);
+        return !Services.App.QuitRequested;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer when the game quits.</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && RunFrame(); i++)
+        {
+        }
+    }
+
+    /// <summary>The window gained or lost the focus.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (hasFocus == HasFocus)
+        {
+            return;
+        }
+
+        HasFocus = hasFocus;
+        Scene.Broadcast(c => c.OnApplicationFocus(hasFocus));
+    }
+
+    /// <summary>The window was minimised or restored.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        Scene.Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Tells every component that the program ends.</summary>
+    public void Quit() => Scene.Broadcast(static c => c.OnApplicationQuit());
+
+    private void DispatchClicks()
+    {
+        if (Input.PressBegan)
+        {
+            _pressedButton = _buttonHits.HitTest(Input.PointerPosition);
+            _pressedButton?.SetPressed(true);
+        }
+
+        if (Input.PressEnded && _pressedButton is { } pressed)
+        {
+            _pressedButton = null;
+            pressed.SetPressed(false);
+            if (_buttonHits.HitTest(Input.PointerPosition) == pressed && pressed.IsActiveAndEnabled && pressed.Interactable)
+            {
+                try
+                {
+                    pressed.Click();
+                }
+                catch (Exception e)
+                {
+                    OnError(e);
+                }
+            }
+        }
+    }
+
+    private void OnError(Exception e)
+    {
+        if (RethrowErrors)
+        {
+            throw new InvalidOperationException($"error in the game at frame {Time.FrameCount}", e);
+        }
+
+        Services.Log.Exception(e);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Orchard.Platform.Scene;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Orchard.Platform.Physics;
+
+/// <summary>Shape of a body's collider.</summary>
+public enum ColliderShape
+{
+    /// <summary>A circle of <see cref="Body2D.Radius"/>.</summary>
+    Circle,
+
+    /// <summary>A box of <see cref="Body2D.Size"/>.</summary>
+    Box,
+}
+
+/// <summary>
+/// A physics body with one collider. A dynamic body falls under gravity and drives its
+/// object's position; a static one holds the others up. The body is made when the object
+/// first becomes active, at the object's world position.
+/// </summary>
+public sealed class Body2D : Component
+{
+    private Body? _body;
+    private Vector2 _lastSynced;
+
+    /// <summary>Dynamic bodies move; static ones stay.</summary>
+    public bool IsDynamic { get; set; } = true;
+
+    public ColliderShape Shape { get; set; } = ColliderShape.Circle;
+
+    /// <summary>Circle radius in world units.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Box width and height in world units.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public float Friction { get; set; } = 0.1f;
+
+    public float Restitution { get; set; }
+
+    /// <summary>Dynamic bodies keep their rotation (items never spin).</summary>
+    public bool FixedRotation { get; set; } = true;
+
+    /// <summary>Velocity in world units per second.</summary>
+    public Vector2 Velocity => _body is null ? Vector2.Zero : new Vector2(_body.LinearVelocity.X, _body.LinearVelocity.Y);
+
+    /// <summary>Whether the body has come to rest (asleep in the physics world).</summary>
+    public bool IsSleeping => _body is not null && !_body.Awake;
+
+    protected internal override void Awake()
+    {
+        var world = Scene.Physics;
+        var position = Transform.Position;
+        _body = world.World.CreateBody(new AetherVector2(position.X, position.Y), 0f, IsDynamic ? BodyType.Dynamic : BodyType.Static);
+        _body.FixedRotation = FixedRotation;
+        _body.Tag = this;
+        var fixture = Shape == ColliderShape.Circle
+            ? _body.CreateCircle(Radius, 1f)
+            : _body.CreateRectangle(Size.X, Size.Y, 1f, AetherVector2.Zero);
+        fixture.Friction = Friction;
+        fixture.Restitution = Restitution;
+        if (IsDynamic)
+        {
+            _body.OnCollision += OnAetherCollision;
+        }
+
+        _lastSynced = new Vector2(position.X, position.Y);
+        world.Add(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_body is not null)
+        {
+            _body.Enabled = true;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_body is not null)
+        {
+            _body.Enabled = false;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+
+        Scene.Physics.Remove(this);
+        Scene.Physics.World.Remove(_body);
+        _body = null;
+    }
+
+    internal bool ContainsPoint(ref AetherVector2 point)
+    {
+        if (_body is null)
+        {
+            return false;
+        }
+
+        var fixtures = _body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].TestPoint(ref point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Moves the body to its object when code placed the object since the last step.</summary>
+    internal void SyncBody()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+
+        var world = Transform.Position;
+        var placed = new Vector2(world.X, world.Y);
+        // A tolerance: reading a position back through the parents is not exact in floats.
+        if (Vector2.DistanceSquared(placed, _lastSynced) > 1e-8f)
+        {
+            _body.SetTransform(new AetherVector2(placed.X, placed.Y), 0f);
+            _body.Awake = true;
+            _lastSynced = placed;
+        }
+    }
+
+    /// <summary>Moves the object to where the physics put the body.</summary>
+    internal void SyncTransform()
+    {
+        if (_body is null || !IsDynamic || !_body.Awake)
+        {
+            return;
+        }
+
+        var p = _body.Position;
+        var world = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, world.Z);
+        _lastSynced = new Vector2(p.X, p.Y);
+    }
+
+    internal void DeliverContact(Body2D other)
+    {
+        if (!GameObject.IsPresent(GameObject) || !GameObject.IsPresent(other.GameObject))
+        {
+            return;
+        }
+
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsActiveAndEnabled)
+            {
+                components[i].OnCollisionEnter2D(other.GameObject);
+            }
+        }
+    }
+
+    private bool OnAetherCollision(Fixture sender, Fixture other, Contact contact)
+    {
+        if (other.Body.Tag is Body2D otherBody)
+        {
+            Scene.Physics.RecordContact(this, otherBody);
+        }
+
+        return true;
+    }
+}

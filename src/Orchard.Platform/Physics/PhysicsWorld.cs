@@ -1,0 +1,136 @@
+using System.Numerics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orchard.Platform.Physics;
+
+/// <summary>
+/// The 2D physics of the scene (Aether.Physics2D): gravity, bodies, fixed steps of 1/60 s,
+/// point queries, and contact-begun events delivered after each step.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    /// <summary>Length of one physics step.</summary>
+    public const float StepSeconds = 1f / 60f;
+
+    /// <summary>At most this many steps per frame; a machine that falls behind drops the rest.</summary>
+    public const int MaxStepsPerFrame = 4;
+
+    private readonly List<Body2D> _bodies = [];
+    private (Body2D Self, Body2D Other)[] _contacts = new (Body2D, Body2D)[64];
+    private int _contactCount;
+    private float _accumulator;
+
+    public PhysicsWorld(Vector2? gravity = null)
+    {
+        var g = gravity ?? new Vector2(0f, -9.81f);
+        World = new AetherWorld(new AetherVector2(g.X, g.Y));
+    }
+
+    internal AetherWorld World { get; }
+
+    /// <summary>Number of bodies in the world.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Steps run in the last frame.</summary>
+    public int LastFrameSteps { get; private set; }
+
+    /// <summary>
+    /// The enabled body whose collider contains the world point, or none. Bodies added later
+    /// win when colliders overlap.
+    /// </summary>
+    public Body2D? OverlapPoint(Vector2 point)
+    {
+        var p = new AetherVector2(point.X, point.Y);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var body = _bodies[i];
+            if (body.IsActiveAndEnabled && body.ContainsPoint(ref p))
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs the fixed steps that the frame's time calls for and delivers contacts after each.</summary>
+    internal void Advance(float deltaTime)
+    {
+        _accumulator += deltaTime;
+        int steps = 0;
+        while (_accumulator >= StepSeconds && steps < MaxStepsPerFrame)
+        {
+            _accumulator -= StepSeconds;
+            steps++;
+            SyncBodies();
+            World.Step(StepSeconds);
+            SyncTransforms();
+            DeliverContacts();
+        }
+
+        if (steps == MaxStepsPerFrame && _accumulator >= StepSeconds)
+        {
+            _accumulator = 0f;
+        }
+
+        LastFrameSteps = steps;
+    }
+
+    internal void Add(Body2D body) => _bodies.Add(body);
+
+    internal void Remove(Body2D body)
+    {
+        _bodies.Remove(body);
+        for (int i = 0; i < _contactCount; i++)
+        {
+            if (_contacts[i].Self == body || _contacts[i].Other == body)
+            {
+                _contacts[i] = default;
+            }
+        }
+    }
+
+    internal void RecordContact(Body2D self, Body2D other)
+    {
+        if (_contactCount == _contacts.Length)
+        {
+            Array.Resize(ref _contacts, _contacts.Length * 2);
+        }
+
+        _contacts[_contactCount++] = (self, other);
+    }
+
+    private void SyncBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].SyncBody();
+        }
+    }
+
+    private void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].SyncTransform();
+        }
+    }
+
+    private void DeliverContacts()
+    {
+        // Handlers may destroy objects; deliver from the buffer, not from inside the step.
+        for (int i = 0; i < _contactCount; i++)
+        {
+            var (self, other) = _contacts[i];
+            if (self is not null && other is not null)
+            {
+                self.DeliverContact(other);
+            }
+
+            _contacts[i] = default;
+        }
+
+        _contactCount = 0;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Platform.Rendering;
+
+/// <summary>
+/// A clickable area of the interface: a press and a release both inside it, on the topmost
+/// interactable button, click it. Pressing shrinks the object a little as feedback.
+/// </summary>
+public class Button : Component
+{
+    private Vector3 _restScale = Vector3.One;
+    private bool _pressed;
+
+    /// <summary>Clickable size at scale 1, in the space's units.</summary>
+    public Vector2 Size { get; set; } = new(200f, 100f);
+
+    /// <summary>Whether clicks reach the button.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>What a click does.</summary>
+    public event Action? Clicked;
+
+    /// <summary>Clicks the button as a player would.</summary>
+    public virtual void Click() => Clicked?.Invoke();
+
+    internal void SetPressed(bool pressed)
+    {
+        if (pressed == _pressed)
+        {
+            return;
+        }
+
+        _pressed = pressed;
+        if (pressed)
+        {
+            _restScale = Transform.LocalScale;
+            Transform.LocalScale = _restScale * 0.94f;
+        }
+        else
+        {
+            Transform.LocalScale = _restScale;
+        }
+    }
+
+    protected internal override void OnDisable() => SetPressed(false);
+}

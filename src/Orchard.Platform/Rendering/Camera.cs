@@ -1,0 +1,56 @@
+using System.Numerics;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Platform.Rendering;
+
+/// <summary>
+/// An orthographic camera over the world: the object's position is the centre of the screen,
+/// <see cref="PixelsPerUnit"/> design pixels make one world unit. The first camera to wake is
+/// the scene's main camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Width of the design screen in pixels.</summary>
+    public const float DesignWidth = 1080f;
+
+    /// <summary>Height of the design screen in pixels.</summary>
+    public const float DesignHeight = 1920f;
+
+    /// <summary>Design pixels per world unit.</summary>
+    public float PixelsPerUnit { get; set; } = 200f;
+
+    /// <summary>Colour of the screen behind everything.</summary>
+    public Media.Rgba Background { get; set; } = Media.Rgba.Black;
+
+    /// <summary>Screen point (design pixels, y down) to world point; depth is kept.</summary>
+    public Vector3 ScreenToWorld(Vector3 screen)
+    {
+        var centre = Transform.Position;
+        return new Vector3(
+            centre.X + (screen.X - DesignWidth / 2f) / PixelsPerUnit,
+            centre.Y + (DesignHeight / 2f - screen.Y) / PixelsPerUnit,
+            screen.Z);
+    }
+
+    /// <summary>World point to screen point (design pixels, y down).</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var centre = Transform.Position;
+        return new Vector2(
+            DesignWidth / 2f + (world.X - centre.X) * PixelsPerUnit,
+            DesignHeight / 2f - (world.Y - centre.Y) * PixelsPerUnit);
+    }
+
+    protected internal override void Awake()
+    {
+        Scene.MainCamera ??= this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Scene.MainCamera == this)
+        {
+            Scene.MainCamera = null;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using Orchard.Platform.Media;
+
+namespace Orchard.Platform.Rendering;
+
+/// <summary>What a draw command draws.</summary>
+public enum DrawKind
+{
+    Picture,
+    Text,
+}
+
+/// <summary>
+/// One thing to draw, placed in design pixels (centre, y down). Rotation is in degrees,
+/// counter-clockwise positive as the player sees it.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Picture? Picture;
+    public string? Text;
+    public float X;
+    public float Y;
+    public float Width;
+    public float Height;
+    public float Rotation;
+    public Rgba Color;
+    public Rgba Outline;
+    public float FillAmount;
+    public SpriteEffects Effects;
+    public float DissolveSeed;
+    public float DissolveAmount;
+    public float FontSize;
+    public TextAlign Align;
+}
+
+/// <summary>
+/// The frame's draw commands in drawing order, rebuilt every frame into the same arrays so
+/// that a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _commands = new DrawCommand[256];
+    private long[] _keys = new long[256];
+    private int _count;
+
+    /// <summary>Number of commands.</summary>
+    public int Count => _count;
+
+    /// <summary>Pictures among the commands.</summary>
+    public int PictureCount { get; private set; }
+
+    /// <summary>Texts among the commands.</summary>
+    public int TextCount { get; private set; }
+
+    /// <summary>Background colour of the frame.</summary>
+    public Rgba Background { get; internal set; } = Rgba.Black;
+
+    /// <summary>The command at <paramref name="index"/>, in drawing order after <see cref="Sort"/>.</summary>
+    public ref readonly DrawCommand this[int index] => ref _commands[index];
+
+    internal void Clear()
+    {
+        // Drop references so pictures and strings of destroyed objects can be collected.
+        Array.Clear(_commands, 0, _count);
+        _count = 0;
+        PictureCount = 0;
+        TextCount = 0;
+    }
+
+    internal ref DrawCommand Add(in DrawContext context, int order)
+    {
+        if (_count == _commands.Length)
+        {
+            Array.Resize(ref _commands, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+        }
+
+        int index = _count++;
+        // Layer, then order, then place in the tree: the tree walk gives the sequence.
+        _keys[index] = ((long)(context.Layer + 512) << 48) | ((long)(order + 32768) << 32) | (uint)index;
+        ref var command = ref _commands[index];
+        command.X = context.ScreenX;
+        command.Y = context.ScreenY;
+        command.Rotation = context.Rotation;
+        return ref command;
+    }
+
+    internal void Sort()
+    {
+        Array.Sort(_keys, _commands, 0, _count);
+        PictureCount = 0;
+        TextCount = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_commands[i].Kind == DrawKind.Picture)
+            {
+                PictureCount++;
+            }
+            else
+            {
+                TextCount++;
+            }
+        }
+    }
+}

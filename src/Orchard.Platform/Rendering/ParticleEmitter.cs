@@ -1,0 +1,141 @@
+using System.Numerics;
+using Orchard.Platform.Media;
+
+namespace Orchard.Platform.Rendering;
+
+/// <summary>
+/// A short burst of particles when the object is shown: they fly out, fall, shrink and fade,
+/// staying in the world where they were emitted. The start colour tints them.
+/// </summary>
+public sealed class ParticleEmitter : Renderer
+{
+    private Particle[] _particles = [];
+    private int _alive;
+
+    public Picture? Picture { get; set; }
+
+    /// <summary>Colour each particle starts with.</summary>
+    public Rgba StartColor { get; set; } = Rgba.White;
+
+    /// <summary>Particles in the burst.</summary>
+    public int Count { get; set; } = 16;
+
+    /// <summary>Seconds a particle lives.</summary>
+    public float Lifetime { get; set; } = 0.6f;
+
+    /// <summary>Speed range in units per second.</summary>
+    public Vector2 Speed { get; set; } = new(1f, 3f);
+
+    /// <summary>Size at birth and at death, in the space's units.</summary>
+    public Vector2 SizeOverLife { get; set; } = new(0.25f, 0.05f);
+
+    /// <summary>Downward pull in units per second squared.</summary>
+    public float Gravity { get; set; } = 4f;
+
+    /// <summary>Half-extent of a line the particles start on (stripe blasts); zero for a point.</summary>
+    public Vector2 Spread { get; set; }
+
+    /// <summary>Spin in degrees per second.</summary>
+    public float Spin { get; set; }
+
+    /// <summary>Live particles.</summary>
+    public int AliveCount => _alive;
+
+    protected internal override void OnEnable() => Burst();
+
+    protected internal override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _particles.Length; i++)
+        {
+            ref var p = ref _particles[i];
+            if (p.Age >= p.Life)
+            {
+                continue;
+            }
+
+            p.Age += dt;
+            if (p.Age >= p.Life)
+            {
+                _alive--;
+                continue;
+            }
+
+            p.Velocity.Y -= Gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Rotation += Spin * dt;
+        }
+    }
+
+    internal override void Emit(DrawList list, in DrawContext context)
+    {
+        if (Picture is null || _alive == 0)
+        {
+            return;
+        }
+
+        var origin = Transform.Position;
+        for (int i = 0; i < _particles.Length; i++)
+        {
+            ref var p = ref _particles[i];
+            if (p.Age >= p.Life)
+            {
+                continue;
+            }
+
+            float u = p.Age / p.Life;
+            float size = SizeOverLife.X + (SizeOverLife.Y - SizeOverLife.X) * u;
+            var offset = p.Position - new Vector2(origin.X, origin.Y);
+            var placed = new DrawContext(
+                context.ScreenX + offset.X * context.ScaleX,
+                context.ScreenY - offset.Y * context.ScaleY,
+                context.ScaleX,
+                context.ScaleY,
+                context.Rotation + p.Rotation,
+                context.Opacity,
+                context.Layer);
+            ref var command = ref list.Add(placed, Order);
+            command.Kind = DrawKind.Picture;
+            command.Picture = Picture;
+            command.Width = size * context.ScaleX;
+            command.Height = size * context.ScaleY;
+            command.Color = Color.Multiply(StartColor).WithAlpha(StartColor.A * Color.A * context.Opacity * (1f - u * u));
+            command.FillAmount = 1f;
+        }
+    }
+
+    private void Burst()
+    {
+        if (_particles.Length != Count)
+        {
+            _particles = new Particle[Count];
+        }
+
+        var random = Scene.EffectsRandom;
+        var origin = Transform.Position;
+        for (int i = 0; i < _particles.Length; i++)
+        {
+            float angle = random.Range(0f, MathF.Tau);
+            float speed = random.Range(Speed.X, Speed.Y);
+            float along = random.Range(-1f, 1f);
+            _particles[i] = new Particle
+            {
+                Position = new Vector2(origin.X + Spread.X * along, origin.Y + Spread.Y * along),
+                Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
+                Life = Lifetime * random.Range(0.7f, 1f),
+                Rotation = random.Range(0f, 360f),
+            };
+        }
+
+        _alive = _particles.Length;
+    }
+
+    private struct Particle
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Age;
+        public float Life;
+        public float Rotation;
+    }
+}

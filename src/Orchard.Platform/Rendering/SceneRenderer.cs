@@ -1,0 +1,113 @@
+using System.Numerics;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Platform.Rendering;
+
+/// <summary>
+/// Walks the active scene tree once per frame: places every renderer on the design screen
+/// into the draw list and records where the buttons are for the next frame's clicks.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private readonly ButtonHits _hits;
+
+    public SceneRenderer(ButtonHits hits)
+    {
+        _hits = hits;
+    }
+
+    public void Build(Scene.Scene scene, DrawList list)
+    {
+        list.Clear();
+        _hits.Clear();
+        var camera = scene.MainCamera;
+        list.Background = camera?.Background ?? Media.Rgba.Black;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.ActiveInHierarchy)
+            {
+                Walk(root, Matrix3x2.Identity, 0f, 1f, 0, inCanvas: false, camera, list);
+            }
+        }
+
+        list.Sort();
+    }
+
+    private void Walk(GameObject node, Matrix3x2 parent, float parentRotation, float parentOpacity, int layer, bool inCanvas, Camera? camera, DrawList list)
+    {
+        var t = node.Transform;
+        var local = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y);
+        if (t.LocalRotation != 0f)
+        {
+            local *= Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f));
+        }
+
+        local *= Matrix3x2.CreateTranslation(t.LocalPosition.X, t.LocalPosition.Y);
+        var canvas = node.GetComponent<Canvas>();
+        if (canvas is not null)
+        {
+            // A canvas starts a new space in design pixels about the screen centre.
+            local = Matrix3x2.Identity;
+            inCanvas = true;
+            layer = canvas.Layer;
+            parent = Matrix3x2.Identity;
+            parentRotation = 0f;
+        }
+
+        var world = local * parent;
+        float rotation = parentRotation + t.LocalRotation;
+        float opacity = parentOpacity * t.Opacity;
+        if (opacity <= 0f)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        if (components.Count > 0)
+        {
+            var context = Place(world, rotation, opacity, layer, inCanvas, camera);
+            for (int i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (!component.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                if (component is Renderer renderer)
+                {
+                    renderer.Emit(list, context);
+                }
+                else if (component is Button button && button.Interactable)
+                {
+                    _hits.Add(button, context, list.Count);
+                }
+            }
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveInHierarchy)
+            {
+                Walk(child, world, rotation, opacity, layer, inCanvas, camera, list);
+            }
+        }
+    }
+
+    private static DrawContext Place(Matrix3x2 world, float rotation, float opacity, int layer, bool inCanvas, Camera? camera)
+    {
+        float scaleX = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
+        float scaleY = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
+        if (inCanvas)
+        {
+            return new DrawContext(Camera.DesignWidth / 2f + world.M31, Camera.DesignHeight / 2f - world.M32, scaleX, scaleY, rotation, opacity, layer);
+        }
+
+        float ppu = camera?.PixelsPerUnit ?? 1f;
+        var screen = camera?.WorldToScreen(new Vector3(world.M31, world.M32, 0f)) ?? new Vector2(world.M31, -world.M32);
+        return new DrawContext(screen.X, screen.Y, scaleX * ppu, scaleY * ppu, rotation, opacity, layer);
+    }
+}

@@ -1,0 +1,168 @@
+using Orchard.Platform.Loop;
+using Orchard.Platform.Routines;
+
+namespace Orchard.Platform.Scene;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The host calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the object first becomes active (at once inside
+/// <see cref="Scene.Instantiate"/> or <see cref="GameObject.AddComponent{T}()"/>).</item>
+/// <item><see cref="OnEnable"/>: right after <see cref="Awake"/> and every time the object is shown again.</item>
+/// <item><see cref="Start"/>: once, at the start-hooks point of the first frame after creation, before the first <see cref="Update"/>.</item>
+/// <item>Each frame, in the host's fixed order: <see cref="OnCollisionEnter2D"/> after each
+/// physics step, <see cref="Update"/>, then waiting routines resume.</item>
+/// <item><see cref="OnDisable"/>: when the object is hidden or destroyed; its routines stop.</item>
+/// <item><see cref="OnDestroy"/>: once, when the object is destroyed.</item>
+/// </list>
+/// <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/> and
+/// <see cref="OnApplicationQuit"/> reach every live component when the window changes state.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+    private bool _awoken;
+
+    /// <summary>The object this component belongs to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+
+    public Transform Transform => GameObject.Transform;
+
+    public Scene Scene => GameObject.Scene;
+
+    /// <summary>Frame time of the host.</summary>
+    public FrameTime Time => Scene.Time;
+
+    /// <summary>Whether the hooks run: the object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool IsDestroyed { get; private set; }
+
+    /// <summary>Starts a waiting routine; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator<Wait?> steps) => Scene.Routines.Start(this, steps);
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines() => Scene.Routines.StopAll(this);
+
+    /// <summary>Stops one routine.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            Scene.Routines.Stop(routine);
+        }
+    }
+
+    /// <summary>Creation: once, when the object first becomes active.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>The object became active.</summary>
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Before the first frame step.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Once per frame while active.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>The object was hidden or is being destroyed.</summary>
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>The object is destroyed.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>The window gained (true) or lost (false) the focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    /// <summary>The window was minimised (true) or restored (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    /// <summary>The program is about to end.</summary>
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>This object's physics body began to touch another body.</summary>
+    protected internal virtual void OnCollisionEnter2D(GameObject other)
+    {
+    }
+
+    internal void Attach(GameObject gameObject)
+    {
+        if (_gameObject is not null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is already attached to {_gameObject.Name}");
+        }
+
+        _gameObject = gameObject;
+    }
+
+    internal void Activate()
+    {
+        if (IsActiveAndEnabled || IsDestroyed)
+        {
+            return;
+        }
+
+        IsActiveAndEnabled = true;
+        if (!_awoken)
+        {
+            _awoken = true;
+            Awake();
+            if (!IsActiveAndEnabled)
+            {
+                return;
+            }
+        }
+
+        OnEnable();
+        if (!Started)
+        {
+            Scene.QueueStart(this);
+        }
+    }
+
+    internal void Deactivate()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        IsActiveAndEnabled = false;
+        Scene.Routines.StopAll(this);
+        OnDisable();
+    }
+
+    internal void Destroyed()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        IsDestroyed = true;
+        if (_awoken)
+        {
+            OnDestroy();
+        }
+    }
+}

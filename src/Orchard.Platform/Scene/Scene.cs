@@ -1,0 +1,250 @@
+using Orchard.Platform.Core;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Physics;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Routines;
+using Orchard.Platform.Services;
+
+namespace Orchard.Platform.Scene;
+
+/// <summary>
+/// The objects of the running game. Creation runs hooks at once; destruction is buffered and
+/// applied at the host's fixed point of the frame (end of frame, or after a delay).
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _starting = [];
+    private readonly List<(GameObject Target, double Due)> _destroyQueue = [];
+    private readonly Action<Exception> _onError;
+    private bool _compactPending;
+
+    internal Scene(FrameTime time, InputState input, PhysicsWorld physics, PlatformServices services, Action<Exception> onError)
+    {
+        Time = time;
+        Input = input;
+        Physics = physics;
+        Services = services;
+        _onError = onError;
+        Routines = new RoutineRunner(time, onError);
+        EffectsRandom = new GameRandom(services.Random.Range(0, int.MaxValue));
+    }
+
+    public FrameTime Time { get; }
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public PlatformServices Services { get; }
+
+    /// <summary>The shared generator of the game rules.</summary>
+    public GameRandom Random => Services.Random;
+
+    /// <summary>A generator of its own for looks (particles), so they never shift the game's draws.</summary>
+    public GameRandom EffectsRandom { get; }
+
+    /// <summary>The camera the world is drawn through.</summary>
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>Top-level objects.</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>A new empty object under <paramref name="parent"/> (a root when none), shown unless told.</summary>
+    public GameObject Create(string name, Transform? parent = null, bool active = true)
+    {
+        var gameObject = new GameObject(this, name);
+        if (!active)
+        {
+            gameObject.SetActive(false);
+        }
+
+        Attach(gameObject, parent);
+        return gameObject;
+    }
+
+    /// <summary>A fresh tree from <paramref name="template"/> under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        var gameObject = new GameObject(this, template.Name);
+        gameObject.SetActive(false);
+        Attach(gameObject, parent);
+        template.Build(gameObject);
+        gameObject.SetActive(template.Active);
+        return gameObject;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame, or <paramref name="delaySeconds"/> later.</summary>
+    public void Destroy(GameObject? gameObject, float delaySeconds = 0f)
+    {
+        if (!GameObject.IsPresent(gameObject))
+        {
+            return;
+        }
+
+        gameObject!.IsDestroyPending = true;
+        _destroyQueue.Add((gameObject, Time.TimeAsDouble + Math.Max(0f, delaySeconds)));
+    }
+
+    /// <summary>Destroys the object and its children now.</summary>
+    public void DestroyImmediate(GameObject? gameObject)
+    {
+        if (!GameObject.IsPresent(gameObject))
+        {
+            return;
+        }
+
+        var parent = gameObject!.Transform.Parent;
+        if (parent is null)
+        {
+            _roots.Remove(gameObject);
+        }
+        else
+        {
+            parent.DetachChild(gameObject.Transform);
+        }
+
+        gameObject.DestroyTree();
+        _compactPending = true;
+    }
+
+    /// <summary>The first active component of type <typeparamref name="T"/>, or none.</summary>
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T found && _components[i].IsActiveAndEnabled)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Number of active components of type <typeparamref name="T"/>.</summary>
+    public int CountObjectsOfType<T>()
+        where T : class
+    {
+        int n = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T && _components[i].IsActiveAndEnabled)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    internal void Register(Component component) => _components.Add(component);
+
+    internal void QueueStart(Component component) => _startQueue.Add(component);
+
+    /// <summary>Start hooks of the components enabled since the last frame, earliest first.</summary>
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _starting.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (int i = 0; i < _starting.Count; i++)
+            {
+                var component = _starting[i];
+                if (component.Started || !component.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                component.Started = true;
+                Guard(component, static c => c.Start());
+            }
+
+            _starting.Clear();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (component.Started && component.IsActiveAndEnabled)
+            {
+                Guard(component, static c => c.Update());
+            }
+        }
+    }
+
+    internal void RunDestroys()
+    {
+        bool any = false;
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var (target, due) = _destroyQueue[i];
+            if (due <= Time.TimeAsDouble)
+            {
+                DestroyImmediate(target);
+                _destroyQueue[i] = default;
+                any = true;
+            }
+        }
+
+        if (any)
+        {
+            _destroyQueue.RemoveAll(static e => e.Target is null);
+        }
+
+        if (_compactPending)
+        {
+            _compactPending = false;
+            _components.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    internal void Broadcast(Action<Component> hook)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (!_components[i].IsDestroyed)
+            {
+                Guard(_components[i], hook);
+            }
+        }
+    }
+
+    private void Attach(GameObject gameObject, Transform? parent)
+    {
+        if (parent is null)
+        {
+            _roots.Add(gameObject);
+            gameObject.IsRootActive = true;
+            gameObject.RefreshActive();
+        }
+        else
+        {
+            gameObject.Transform.SetParent(parent);
+        }
+    }
+
+    private void Guard(Component component, Action<Component> hook)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception e)
+        {
+            _onError(e);
+        }
+    }
+}

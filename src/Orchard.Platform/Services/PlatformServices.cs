@@ -1,0 +1,55 @@
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Storage;
+
+namespace Orchard.Platform.Services;
+
+/// <summary>
+/// The platform's services as the game reaches them, each behind an interface with a desktop
+/// implementation and a test double.
+/// </summary>
+public sealed class PlatformServices
+{
+    public PlatformServices(IDebugLog log, ISettingsStore settings, string dataFolder, GameRandom random)
+    {
+        Log = log;
+        Settings = settings;
+        DataFolder = dataFolder;
+        Random = random;
+    }
+
+    public IDebugLog Log { get; }
+
+    public ISettingsStore Settings { get; }
+
+    /// <summary>The persistent data folder.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The shared generator of the game rules.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>Ends the program after the current frame.</summary>
+    public IAppControl App { get; init; } = new HeadlessAppControl();
+
+    /// <summary>A headless set for tests: memory settings and log, a temporary data folder.</summary>
+    public static PlatformServices ForTests(int seed = 1, string? dataFolder = null) =>
+        new(new MemoryDebugLog(), new SettingsStore(), dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N")), new GameRandom(seed));
+}
+
+/// <summary>Ending the program.</summary>
+public interface IAppControl
+{
+    /// <summary>Whether a quit was asked for.</summary>
+    bool QuitRequested { get; }
+
+    /// <summary>Asks the program to end after this frame.</summary>
+    void Quit();
+}
+
+/// <summary>Remembers a quit request; the host loop ends on it.</summary>
+public sealed class HeadlessAppControl : IAppControl
+{
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+}

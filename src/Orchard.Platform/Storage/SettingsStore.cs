@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Orchard.Platform.Diagnostics;
+
+namespace Orchard.Platform.Storage;
+
+/// <summary>
+/// The settings store in one JSON file with a section per type, saved atomically. Without a
+/// path it lives in memory only (tests, headless checks). A file that cannot be read is kept
+/// aside under a new name and reported; the game then starts from empty settings.
+/// </summary>
+public sealed class SettingsStore : ISettingsStore
+{
+    private const string IntSection = "int";
+    private const string FloatSection = "float";
+    private const string StringSection = "string";
+
+    private readonly string? _path;
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    /// <summary>A store in memory only.</summary>
+    public SettingsStore()
+    {
+    }
+
+    /// <summary>A store kept in <paramref name="path"/>, loaded now.</summary>
+    public SettingsStore(string path, IDebugLog log)
+    {
+        _path = path;
+        if (File.Exists(path))
+        {
+            Load(path, log);
+        }
+    }
+
+    /// <summary>Number of saves so far.</summary>
+    public int SaveCount { get; private set; }
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
+
+    public void SetInt(string key, int value) => _ints[key] = value;
+
+    public float GetFloat(string key, float defaultValue = 0f) => _floats.GetValueOrDefault(key, defaultValue);
+
+    public void SetFloat(string key, float value) => _floats[key] = value;
+
+    public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
+
+    public void SetString(string key, string value) => _strings[key] = value;
+
+    public void Save()
+    {
+        SaveCount++;
+        if (_path is null)
+        {
+            return;
+        }
+
+        var root = new JsonObject
+        {
+            [IntSection] = ToObject(_ints, v => JsonValue.Create(v)),
+            [FloatSection] = ToObject(_floats, v => JsonValue.Create(v.ToString("R", CultureInfo.InvariantCulture))),
+            [StringSection] = ToObject(_strings, v => JsonValue.Create(v)),
+        };
+        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteAllBytes(_path, bytes);
+    }
+
+    private static JsonObject ToObject<T>(Dictionary<string, T> values, Func<T, JsonNode?> convert)
+    {
+        var o = new JsonObject();
+        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            o[key] = convert(value);
+        }
+
+        return o;
+    }
+
+    private void Load(string path, IDebugLog log)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new FormatException("the settings file is not a JSON object");
+            foreach (var (key, node) in Section(root, IntSection))
+            {
+                _ints[key] = node!.GetValue<int>();
+            }
+
+            foreach (var (key, node) in Section(root, FloatSection))
+            {
+                _floats[key] = float.Parse(node!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture);
+            }
+
+            foreach (var (key, node) in Section(root, StringSection))
+            {
+                _strings[key] = node!.GetValue<string>();
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or OverflowException)
+        {
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
+            string aside = AtomicFile.SetAside(path, DateTime.UtcNow);
+            log.Error($"{{{typeof(SettingsStore).FullName}}} the settings file could not be read ({e.Message}); it was kept as {aside} and the settings start empty");
+        }
+    }
+
+    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
+        root[name] is JsonObject section ? section : throw new FormatException($"the settings file has no {name} section");
+}
