@@ -1,7 +1,85 @@
+using System.Diagnostics;
+using Orchard.Desktop;
+using Orchard.Game;
+using Orchard.Game.Scene;
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
+
 namespace Orchard;
 
-/// <summary>The desktop program.</summary>
+/// <summary>The desktop program: reads the options, puts the services together and runs the game in a window or headless.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Orchard: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var services = CreateServices(options);
+        return options.Headless ? RunHeadless(options, services) : DesktopWindow.Run(options, services);
+    }
+
+    /// <summary>The data folder when none is given: $XDG_DATA_HOME/orchard, else ~/.local/share/orchard.</summary>
+    internal static string DefaultDataFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "orchard");
+    }
+
+    private static PlatformServices CreateServices(CommandLine options)
+    {
+        string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
+        Directory.CreateDirectory(dataFolder);
+        var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
+        var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log);
+        return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
+        {
+            Localization = new Localization(Terms.All),
+        };
+    }
+
+    private static int RunHeadless(CommandLine options, PlatformServices services)
+    {
+        var app = OrchardApp.Create(services, new FixedStepClock(), new ScriptedInput());
+        if (options.Level is int level)
+        {
+            app.PlayLevelAtOnce(level);
+        }
+
+        var host = app.Host;
+        while ((options.Frames is not int limit || host.Time.FrameCount < limit) && host.RunFrame())
+        {
+        }
+
+        host.Quit();
+        return 0;
+    }
+
+    private static bool IsDebugBuild()
+    {
+        var debuggable = typeof(Program).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false);
+        return debuggable.Length > 0 && ((DebuggableAttribute)debuggable[0]).IsJITTrackingEnabled;
+    }
 }

@@ -55,6 +55,12 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Place among the start hooks of one frame: lower runs first, equal ones in the order
+    /// they were enabled (players before the controllers that use them).
+    /// </summary>
+    protected internal virtual int ExecutionOrder => 0;
+
     /// <summary>Creation: once, when the object first becomes active.</summary>
     protected internal virtual void Awake()
     {

@@ -156,6 +156,7 @@ public sealed class Scene
         {
             _starting.AddRange(_startQueue);
             _startQueue.Clear();
+            SortByExecutionOrder(_starting);
             for (int i = 0; i < _starting.Count; i++)
             {
                 var component = _starting[i];
@@ -169,6 +170,23 @@ public sealed class Scene
             }
 
             _starting.Clear();
+        }
+    }
+
+    private static void SortByExecutionOrder(List<Component> components)
+    {
+        // Insertion sort: stable, and the batches are small.
+        for (int i = 1; i < components.Count; i++)
+        {
+            var item = components[i];
+            int j = i - 1;
+            while (j >= 0 && components[j].ExecutionOrder > item.ExecutionOrder)
+            {
+                components[j + 1] = components[j];
+                j--;
+            }
+
+            components[j + 1] = item;
         }
     }
 

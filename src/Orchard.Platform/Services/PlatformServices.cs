@@ -1,3 +1,4 @@
+using Orchard.Platform.Audio;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Storage;
@@ -27,6 +28,12 @@ public sealed class PlatformServices
 
     /// <summary>The shared generator of the game rules.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>Where sound goes; silent unless the window backend gives a device.</summary>
+    public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
+
+    /// <summary>Texts of the interface by term.</summary>
+    public Localization Localization { get; init; } = new(new Dictionary<string, IReadOnlyDictionary<string, string>> { [Localization.English] = new Dictionary<string, string>() });
 
     /// <summary>Ends the program after the current frame.</summary>
     public IAppControl App { get; init; } = new HeadlessAppControl();

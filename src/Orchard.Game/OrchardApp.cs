@@ -1,0 +1,53 @@
+using Orchard.Game.Gameplay;
+using Orchard.Game.Levels;
+using Orchard.Game.Scene;
+using Orchard.Game.Scene.Art;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Services;
+
+namespace Orchard.Game;
+
+/// <summary>The game put together: services, the host loop and the scene. The window, the tests and the benchmarks all start it here.</summary>
+public sealed class OrchardApp
+{
+    private static readonly Lazy<GameArt> SharedArt = new(GameArt.Bake);
+
+    private OrchardApp(GameHost host, GodScript menu)
+    {
+        Host = host;
+        Menu = menu;
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>The menu controller.</summary>
+    public GodScript Menu { get; }
+
+    /// <summary>The level controller.</summary>
+    public TemblaScript Level => Menu.TemblaGame;
+
+    /// <summary>The pictures, painted once per process.</summary>
+    public static GameArt Art => SharedArt.Value;
+
+    /// <summary>Builds the game on a new host.</summary>
+    public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null)
+    {
+        var host = new GameHost(services, clock, input, renderer);
+        var menu = GameScene.Build(host.Scene, Art);
+        return new OrchardApp(host, menu);
+    }
+
+    /// <summary>Plays level <paramref name="levelNumber"/> at once, after the start-up frame if it has not run yet.</summary>
+    public void PlayLevelAtOnce(int levelNumber)
+    {
+        if (Host.Time.FrameCount == 0)
+        {
+            Host.RunFrame();
+        }
+
+        var level = Menu.GetLevel(levelNumber) ?? throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, $"there are {Menu.Maps.Count} levels");
+        Menu.StartLevelAtOnce(level);
+    }
+}

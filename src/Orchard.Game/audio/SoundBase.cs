@@ -1,0 +1,142 @@
+using Orchard.Platform.Audio;
+using Orchard.Platform.Media;
+using Orchard.Platform.Routines;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Audio;
+
+/// <summary>
+/// Plays the game's sound effects on one output, overlapping. Effects that come in bursts are
+/// throttled by a leaky bucket: at most <see cref="_maxSounds"/> at once, then one every
+/// <see cref="_timeToCalc"/> seconds.
+/// </summary>
+public sealed class SoundBase : Component
+{
+    /// <summary>The one sound player.</summary>
+    public static SoundBase? Instance;
+
+    public AudioClip? click;
+    public AudioClip[] SelectItem = [];
+    public AudioClip? wrongMatch;
+    public AudioClip[] itemDestroy = [];
+    public AudioClip[] drop = [];
+    public AudioClip? appearPackage;
+    public AudioClip? appearStipedColorBomb;
+    public AudioClip? strippedExplosion;
+    public AudioClip? destroyPackage;
+    public AudioClip? block_destroy;
+    public AudioClip? getStarIngr;
+    public AudioClip[] complete = [];
+    public AudioClip[] star = [];
+    public AudioClip[] gameOver = [];
+
+    private AudioSource? _soundsAudioSource;
+    private int _maxSounds = 4;
+    private int _numOfSounds;
+    private float _timeToCalc = 0.1f;
+    private readonly string _keySoundVolume = "SoundVolume";
+    private float _soundVolume;
+    private Wait? _drainWait;
+    private float _drainWaitSeconds = -1f;
+
+    /// <summary>Current effect volume.</summary>
+    public float SoundVolume
+    {
+        get => _soundVolume;
+        private set
+        {
+            if (value == _soundVolume)
+            {
+                return;
+            }
+
+            _soundVolume = value;
+            Scene.Services.Settings.SetFloat(_keySoundVolume, value);
+            Scene.Services.Settings.Save();
+        }
+    }
+
+    /// <summary>Effects started recently, as the throttle counts them.</summary>
+    internal int NumOfSounds => _numOfSounds;
+
+    /// <summary>Plays one effect; a throttled one (<paramref name="useLimit"/>) is dropped while the bucket is full.</summary>
+    public void PlayOneShot(AudioClip? newAudioClip, bool useLimit)
+    {
+        if (useLimit && _numOfSounds >= _maxSounds)
+        {
+            return;
+        }
+
+        _numOfSounds++;
+        if (newAudioClip is not null)
+        {
+            _soundsAudioSource?.PlayOneShot(newAudioClip);
+        }
+    }
+
+    /// <summary>Plays a random entry of <paramref name="clips"/>.</summary>
+    public void PlayRandom(AudioClip[] clips, bool useLimit)
+    {
+        if (clips.Length > 0)
+        {
+            PlayOneShot(clips[Scene.Random.Range(0, clips.Length)], useLimit);
+        }
+    }
+
+    /// <summary>Sets the output's volume, then stores it when it changed.</summary>
+    public void SetVolume(float newVolume)
+    {
+        if (_soundsAudioSource is not null)
+        {
+            _soundsAudioSource.Volume = newVolume;
+        }
+
+        SoundVolume = newVolume;
+    }
+
+    protected override int ExecutionOrder => -100;
+
+    protected override void Awake()
+    {
+        // An instance of another scene (an earlier game in the same process) does not count.
+        if (Instance is null || !GameObject.IsPresent(Instance) || Instance.Scene != Scene)
+        {
+            Instance = this;
+        }
+        else if (Instance != this)
+        {
+            Scene.Destroy(GameObject);
+        }
+    }
+
+    protected override void Start()
+    {
+        _soundsAudioSource = GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        SoundVolume = Scene.Services.Settings.GetFloat(_keySoundVolume, 1f);
+        SetVolume(_soundVolume);
+        StartRoutine(ReduceSounds());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private IEnumerator<Wait?> ReduceSounds()
+    {
+        while (true)
+        {
+            _numOfSounds = _numOfSounds < 1 ? 0 : _numOfSounds - 1;
+            if (_drainWaitSeconds != _timeToCalc)
+            {
+                _drainWaitSeconds = _timeToCalc;
+                _drainWait = Wait.ForSeconds(_timeToCalc);
+            }
+
+            yield return _drainWait;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Orchard.Platform.Animation;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Gameplay;
+
+/// <summary>
+/// One board item. The grid of the board is static so that clearing code can reach it from
+/// any item; each item records its own cell in <see cref="X"/> and <see cref="Y"/>.
+/// </summary>
+public sealed partial class Fruit : Component
+{
+    /// <summary>Columns of the board.</summary>
+    public static int dimensionX = 7;
+
+    /// <summary>Rows of the board.</summary>
+    public static int dimensionY = 7;
+
+    /// <summary>The item of each cell, [x, y], x from the left, y from the bottom.</summary>
+    public static Fruit?[,] FruitMap = new Fruit?[dimensionX, dimensionY];
+
+    /// <summary>Animation player on the node that carries the picture: selection and clearing clips.</summary>
+    public AnimationPlayer FruitSpriteHandler = null!;
+
+    /// <summary>The item's picture; its object has a player for the special looks.</summary>
+    public Sprite FruitSprite = null!;
+
+    /// <summary>Where the ice block of an ice-covered item is attached.</summary>
+    public Transform PlaceOfIce = null!;
+
+    /// <summary>Colour id, 1-based.</summary>
+    public int ColorId;
+
+    public boosterItemTypes ItemType;
+
+    /// <summary>Column of the item's cell.</summary>
+    public int X;
+
+    /// <summary>Row of the item's cell.</summary>
+    public int Y;
+
+    /// <summary>Effect when the ice comes off.</summary>
+    public Template? IceExplodeTemplate;
+
+    /// <summary>Effect when a bomb goes off.</summary>
+    public Template? BombExplodeTemplate;
+
+    /// <summary>Effect when a stripe goes off; lies horizontally at angle 0.</summary>
+    public Template? StripeExplodeTemplate;
+
+    /// <summary>Effect when a cross goes off, shown twice.</summary>
+    public Template? CrossExplodeTemplate;
+
+    private bool _isDestroing;
+    private bool _isSelected;
+
+    /// <summary>The item is being cleared; its object goes 0.3 s after the clear.</summary>
+    public bool IsDestroing => _isDestroing;
+
+    /// <summary>The item is part of the chain being drawn; writing plays or stops the selection look.</summary>
+    public bool IsSelected
+    {
+        get => _isSelected;
+        set
+        {
+            if (value)
+            {
+                Selected();
+            }
+            else
+            {
+                UnSelected();
+            }
+
+            _isSelected = value;
+        }
+    }
+
+    /// <summary>Plays the selection clip.</summary>
+    public void Selected() => FruitSpriteHandler.Play("FruitSelect");
+
+    /// <summary>Stops the selection look and restores the picture node's scale.</summary>
+    public void UnSelected()
+    {
+        FruitSpriteHandler.Stop();
+        FruitSpriteHandler.Transform.LocalScale = Vector3.One;
+    }
+
+    protected override void Awake()
+    {
+        _isDestroing = false;
+        UnSelected();
+        _isSelected = false;
+    }
+}

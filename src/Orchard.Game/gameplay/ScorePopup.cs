@@ -1,0 +1,23 @@
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Gameplay;
+
+/// <summary>
+/// A score pop-up places itself where its item is, in the effects layer, so that it can float
+/// up and fade for its whole animation even when the item goes sooner.
+/// </summary>
+public sealed class ScorePopup : Component
+{
+    /// <summary>Seconds the pop-up stays.</summary>
+    public float Lifetime = 0.9f;
+
+    protected override void Awake()
+    {
+        if (TemblaScript.Instance is { } level)
+        {
+            Transform.SetParent(level.ParentOfTempEffects, keepWorld: true);
+        }
+
+        Scene.Destroy(GameObject, Lifetime);
+    }
+}

@@ -1,0 +1,319 @@
+using Orchard.Game.Audio;
+using Orchard.Game.Gameplay;
+using Orchard.Platform.Input;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Levels;
+
+/// <summary>
+/// The menu controller: owns the level catalogue for the whole run, builds the level pages,
+/// shows one window at a time, and leads into and out of a level.
+/// </summary>
+public sealed class GodScript : Component
+{
+    /// <summary>The single menu controller; set on creation, never cleared.</summary>
+    public static GodScript? Instance;
+
+    /// <summary>The level buttons in catalogue order: entry n − 1 is level n.</summary>
+    public static List<MapInf> MapsInMenu = [];
+
+    public GameObject? MenuMain;
+    public GameObject? MenuSettings;
+    public GameObject? MenuCrossPromo;
+    public GameObject? MenuPrivacy;
+    public GameObject? MenuPrivacyADs;
+    public GameObject? MenuSelectLevel;
+    public GameObject? MenuPause;
+    public GameObject? MenuGameOver;
+    public GameObject? MenuWin;
+
+    /// <summary>Backdrop behind every menu window.</summary>
+    public GameObject? MenuBackGround;
+
+    /// <summary>Top panel of the playing screen.</summary>
+    public GameObject PanelTop = null!;
+
+    /// <summary>Root of the playing board.</summary>
+    public GameObject Game = null!;
+
+    public TemblaScript TemblaGame = null!;
+
+    /// <summary>Parent of the level pages.</summary>
+    public Transform LevelList = null!;
+
+    public Template PageTemplate = null!;
+
+    /// <summary>Level buttons per page, at least 1.</summary>
+    public int LevelsInOnePage = 20;
+
+    public Template LevelTemplate = null!;
+
+    /// <summary>Settings key of the highest level won.</summary>
+    public string KeyMaxWinLevel = "MaxWinLevel";
+
+    /// <summary>Highest level number won; 0 when none.</summary>
+    public int MaxWinLevel;
+
+    /// <summary>Settings key of the level-start counter.</summary>
+    public string StartCountKey = "gui493";
+
+    /// <summary>Level starts so far, over all runs.</summary>
+    public int StartCountValue;
+
+    private GameObject[] _pages = [];
+    private int _currentPage;
+    private List<Map> _maps = [];
+    private Map? _levelToPlayAfterADs;
+    private FileUtils? _levelGetter;
+
+    /// <summary>The catalogue.</summary>
+    internal IReadOnlyList<Map> Maps => _maps;
+
+    /// <summary>The page the list shows, 1-based.</summary>
+    internal int CurrentPage => _currentPage;
+
+    /// <summary>Number of pages.</summary>
+    internal int PageCount => _pages.Length;
+
+    /// <summary>Shows one menu window over the backdrop, hiding everything else.</summary>
+    public void ShowWindow(GameObject window)
+    {
+        PlayClick();
+        HideAllWindows();
+        ShowPage(-1);
+        window.SetActive(true);
+        MenuBackGround?.SetActive(true);
+    }
+
+    /// <summary>Starts a level; a locked one only clicks.</summary>
+    public void PlayLevel(Map levelToPlay, bool showInterstitial)
+    {
+        PlayClick();
+        if (levelToPlay.Locked)
+        {
+            return;
+        }
+
+        MusicBase.Instance?.PlayMusic(MusicType.Match3, 1);
+        HideAllWindows();
+        _levelToPlayAfterADs = levelToPlay;
+        PlayLevelAfterAds();
+    }
+
+    /// <summary>Leaves the level for the level list.</summary>
+    public void StopLevel()
+    {
+        MusicBase.Instance?.PlayMusic(MusicType.Map, 1);
+        StopLevelAfterADs();
+    }
+
+    /// <summary>The record with the number, or none; numbers above the count give none, negative ones the last level.</summary>
+    public Map? GetLevel(int levelNumber)
+    {
+        if (levelNumber > _maps.Count)
+        {
+            levelNumber = 0;
+        }
+        else if (levelNumber < 0)
+        {
+            levelNumber = _maps.Count;
+        }
+
+        for (int i = 0; i < _maps.Count; i++)
+        {
+            if (_maps[i].Level == levelNumber)
+            {
+                return _maps[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Writes the whole catalogue to the level file.</summary>
+    public void SaveLevels() => _levelGetter?.SaveAllLevels(_maps);
+
+    /// <summary>Next page, wrapping to the first.</summary>
+    public void UiNextPageButton()
+    {
+        PlayClick();
+        _currentPage++;
+        if (_currentPage > _pages.Length)
+        {
+            _currentPage = 1;
+        }
+
+        ShowPage(_currentPage);
+    }
+
+    /// <summary>Previous page, wrapping to the last.</summary>
+    public void UiPreviousPageButton()
+    {
+        PlayClick();
+        _currentPage--;
+        if (_currentPage <= 0)
+        {
+            _currentPage = _pages.Length;
+        }
+
+        ShowPage(_currentPage);
+    }
+
+    /// <summary>Plays a level straight away, locked or not, without counting a start (development and demos).</summary>
+    internal void StartLevelAtOnce(Map level)
+    {
+        MusicBase.Instance?.PlayMusic(MusicType.Match3, 1);
+        HideAllWindows();
+        Game.SetActive(true);
+        PanelTop.SetActive(true);
+        TemblaGame.StartLevel(level);
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        StartCountValue = Scene.Services.Settings.GetInt(StartCountKey, 0);
+    }
+
+    protected override void Start()
+    {
+        var services = Scene.Services;
+        _levelGetter = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(services.DataFolder, services.Log, services.Random, () => services.Settings.GetInt(KeyMaxWinLevel, 0)));
+        _maps = _levelGetter.GetLevels();
+        MakePages();
+        MaxWinLevel = services.Settings.GetInt(KeyMaxWinLevel, 0);
+        _currentPage = _pages.Length;
+        ShowPage(-1);
+        if (MenuMain is not null)
+        {
+            ShowWindow(MenuMain);
+        }
+
+        MusicBase.Instance?.PlayMusic(MusicType.Map, 1);
+    }
+
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        // A developer key: it rewrites every record's progress, so a player must not reach it.
+        if (input.GetKeyDown(Key.W) && Scene.Services.Log.Enabled)
+        {
+            for (int i = 0; i < _maps.Count; i++)
+            {
+                var map = _maps[i];
+                map.Locked = false;
+                map.Win = true;
+                map.Stars = 1;
+                map.HightScore = 100;
+                if (map.Level - 1 >= 0 && map.Level - 1 < MapsInMenu.Count)
+                {
+                    MapsInMenu[map.Level - 1].SetupLevel(map);
+                }
+            }
+        }
+
+        if (input.GetKeyDown(Key.Escape) && (MenuMain?.ActiveSelf ?? false))
+        {
+            Scene.Services.App.Quit();
+        }
+    }
+
+    private void MakePages()
+    {
+        MapsInMenu = [];
+        int pageCount = _maps.Count / LevelsInOnePage + (_maps.Count % LevelsInOnePage != 0 ? 1 : 0);
+        _pages = new GameObject[pageCount];
+        int made = 0;
+        for (int p = 0; p < _maps.Count; p++)
+        {
+            if (p % LevelsInOnePage == 0)
+            {
+                var page = Scene.Instantiate(PageTemplate, LevelList);
+                page.Name = (made + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                page.SetActive(false);
+                _pages[made++] = page;
+            }
+
+            MakeLevelInList(_maps[p], _pages[made - 1]);
+        }
+    }
+
+    private void MakeLevelInList(Map level, GameObject page)
+    {
+        var button = Scene.Instantiate(LevelTemplate, page.Transform);
+        button.Transform.LocalPosition = default;
+        button.Transform.LocalScale = System.Numerics.Vector3.One;
+        button.Name = level.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var info = button.GetComponent<MapInf>() ?? throw new InvalidOperationException("the level button template has no MapInf");
+        info.SetupLevel(level);
+        MapsInMenu.Add(info);
+    }
+
+    internal void ShowPage(int PageNumber)
+    {
+        int count = _pages.Length;
+        if (PageNumber == -1)
+        {
+            int f = MaxWinLevel / LevelsInOnePage + 1;
+            if (_currentPage > f)
+            {
+                _currentPage = f;
+            }
+
+            if (_currentPage > count)
+            {
+                _currentPage = count;
+            }
+
+            if (_currentPage <= 0)
+            {
+                _currentPage = 1;
+            }
+
+            PageNumber = _currentPage;
+        }
+
+        PageNumber = Math.Max(1, Math.Min(PageNumber, count));
+        for (int i = 0; i < count; i++)
+        {
+            _pages[i].SetActive(i == PageNumber - 1);
+        }
+    }
+
+    internal void HideAllWindows()
+    {
+        MenuMain?.SetActive(false);
+        MenuSettings?.SetActive(false);
+        MenuCrossPromo?.SetActive(false);
+        MenuPrivacy?.SetActive(false);
+        MenuPrivacyADs?.SetActive(false);
+        MenuSelectLevel?.SetActive(false);
+        MenuPause?.SetActive(false);
+        MenuGameOver?.SetActive(false);
+        MenuWin?.SetActive(false);
+        MenuBackGround?.SetActive(false);
+        PanelTop.SetActive(false);
+        Game.SetActive(false);
+    }
+
+    private void PlayLevelAfterAds()
+    {
+        HideAllWindows();
+        Game.SetActive(true);
+        PanelTop.SetActive(true);
+        StartCountValue++;
+        Scene.Services.Settings.SetInt(StartCountKey, StartCountValue);
+        Scene.Services.Settings.Save();
+        TemblaGame.StartLevel(_levelToPlayAfterADs!);
+    }
+
+    private void StopLevelAfterADs()
+    {
+        if (MenuSelectLevel is not null)
+        {
+            ShowWindow(MenuSelectLevel);
+        }
+    }
+
+    private static void PlayClick() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click, false);
+}

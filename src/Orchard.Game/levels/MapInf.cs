@@ -1,0 +1,47 @@
+using Orchard.Game.Audio;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Levels;
+
+/// <summary>One button of the level list: the level's number, its state and its stars.</summary>
+public sealed class MapInf : Component
+{
+    /// <summary>The record this button shows.</summary>
+    public Map Level = new();
+
+    /// <summary>Shows the level number.</summary>
+    public Label? NumberField;
+
+    /// <summary>The button's face.</summary>
+    public Sprite LevelField = null!;
+
+    /// <summary>Star slots 1 to 3.</summary>
+    public GameObject[] Stars = [];
+
+    public Picture? SpriteLevelLocked;
+    public Picture? SpriteLevelOpen;
+    public Picture? SpriteLevelWin;
+
+    /// <summary>Binds the button to a record and redraws it.</summary>
+    public void SetupLevel(Map curLevel)
+    {
+        Level = curLevel;
+        NumberField?.SetNumber(curLevel.Level);
+        for (int i = 0; i < Stars.Length; i++)
+        {
+            Stars[i].SetActive(false);
+        }
+
+        for (int i = 0; i < curLevel.Stars && i < Stars.Length; i++)
+        {
+            Stars[i].SetActive(true);
+        }
+
+        LevelField.Picture = curLevel.Locked ? SpriteLevelLocked : curLevel.Win ? SpriteLevelWin : SpriteLevelOpen;
+    }
+
+    /// <summary>Bound to the button: starts this level, without an interstitial.</summary>
+    public void PlayLevel() => GodScript.Instance?.PlayLevel(Level, false);
+}

@@ -1,0 +1,155 @@
+using Orchard.Game.Audio;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Routines;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Levels;
+
+/// <summary>
+/// The end-of-level windows (level complete and game over): level, best, target and final
+/// score; on a win the score counts up and the stars appear one by one.
+/// </summary>
+public sealed class MenuWin : Component
+{
+    public Label? LevelNumberField;
+    public Label? BestScoreField;
+    public Label? CurrentScoreField;
+    public Label? TargetScoreField;
+    public GameObject? star1Go;
+    public GameObject? star2Go;
+    public GameObject? star3Go;
+
+    private Map? _currentLevel;
+    private Map? _nextLevel;
+
+    /// <summary>The level just played.</summary>
+    internal Map? CurrentLevel => _currentLevel;
+
+    /// <summary>The level after it, or none.</summary>
+    internal Map? NextLevel => _nextLevel;
+
+    /// <summary>Fills the window after a level.</summary>
+    public void SetUpWinWindow(int currentScore, int currentStars, Map? level, Map? nextLevel, bool isWin)
+    {
+        _currentLevel = level;
+        _nextLevel = nextLevel;
+        star1Go?.SetActive(false);
+        star2Go?.SetActive(false);
+        star3Go?.SetActive(false);
+        if (level is not null)
+        {
+            LevelNumberField?.SetNumber(level.Level);
+            BestScoreField?.SetNumber(level.HightScore);
+            TargetScoreField?.SetNumber(level.TargetScore);
+        }
+
+        if (currentStars != 0 && isWin)
+        {
+            StartRoutine(MenuCompleteScoring(currentScore, currentStars));
+        }
+        else
+        {
+            CurrentScoreField?.SetNumber(currentScore);
+        }
+
+        if (!isWin && SoundBase.Instance is { } sound && sound.gameOver.Length > 0)
+        {
+            sound.PlayOneShot(sound.gameOver[0], false);
+        }
+    }
+
+    /// <summary>Bound to Restart: plays the level again.</summary>
+    public void UiButtonRestart()
+    {
+        if (_currentLevel is not null)
+        {
+            GodScript.Instance?.PlayLevel(_currentLevel, true);
+        }
+    }
+
+    /// <summary>Bound to Next: plays the next level.</summary>
+    public void UiButtonNext()
+    {
+        if (_nextLevel is not null)
+        {
+            GodScript.Instance?.PlayLevel(_nextLevel, true);
+        }
+    }
+
+    private IEnumerator<Wait?> MenuCompleteScoring(int currentScore, int currentStars)
+    {
+        var lead = Wait.ForSeconds(0.1f);
+        yield return lead;
+        CurrentScoreField?.SetNumber(0);
+        int totalSteps = 20;
+        float totalTime = Math.Max(currentStars * 0.4f, 0.5f);
+        int oneStep = currentScore / 20;
+        float timeWait = totalTime / totalSteps;
+        int valueToShowStar1;
+        int valueToShowStar2 = 0;
+        int valueToShowStar3 = 0;
+        switch (currentStars)
+        {
+            case >= 3:
+                valueToShowStar1 = currentScore / 3 - oneStep;
+                valueToShowStar2 = 2 * currentScore / 3 - oneStep;
+                valueToShowStar3 = currentScore - 2 * oneStep;
+                break;
+            case 2:
+                valueToShowStar1 = currentScore / 2 - oneStep;
+                valueToShowStar2 = currentScore - 2 * oneStep;
+                break;
+            default:
+                valueToShowStar1 = currentScore - 2 * oneStep;
+                break;
+        }
+
+        yield return lead;
+        var sound = SoundBase.Instance;
+        if (sound is not null && sound.complete.Length > 0)
+        {
+            sound.PlayOneShot(sound.complete[0], false);
+        }
+
+        bool star1 = false;
+        bool star2 = false;
+        bool star3 = false;
+        yield return lead;
+        var step = Wait.ForSeconds(timeWait);
+        for (int i = 0; ; i += Math.Max(oneStep, 1))
+        {
+            if (i > currentScore)
+            {
+                CurrentScoreField?.SetNumber(currentScore);
+                yield break;
+            }
+
+            CurrentScoreField?.SetNumber(i);
+            if (!star1 && currentStars >= 1 && i >= valueToShowStar1)
+            {
+                star1 = RevealStar(0, star1Go);
+            }
+            else if (!star2 && currentStars >= 2 && i >= valueToShowStar2)
+            {
+                star2 = RevealStar(1, star2Go);
+            }
+            else if (!star3 && currentStars >= 3 && i >= valueToShowStar3)
+            {
+                star3 = RevealStar(2, star3Go);
+            }
+
+            yield return step;
+        }
+    }
+
+    private static bool RevealStar(int index, GameObject? star)
+    {
+        if (SoundBase.Instance is { } sound && index < sound.star.Length)
+        {
+            sound.PlayOneShot(sound.star[index], false);
+        }
+
+        star?.SetActive(true);
+        return true;
+    }
+}

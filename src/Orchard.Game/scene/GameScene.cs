@@ -1,0 +1,61 @@
+using Orchard.Game.Audio;
+using Orchard.Game.Gameplay;
+using Orchard.Game.Levels;
+using Orchard.Game.Scene.Art;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Scene;
+
+/// <summary>
+/// Builds the game's one scene: every object is made hidden and wired, then the objects are
+/// shown in order, which runs their creation hooks; the start hooks follow before the first frame.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Builds the scene and returns the menu controller.</summary>
+    public static GodScript Build(Platform.Scene.Scene scene, GameArt art)
+    {
+        var roots = new List<GameObject>();
+        var audio = scene.Create("Audio", null, active: false);
+        SceneKit.Node(audio.Transform, "Music").AddComponent(new MusicBase());
+        SceneKit.Node(audio.Transform, "Sound").AddComponent(new SoundBase());
+        roots.Add(audio);
+        roots.Add(BoardScene.BuildCamera(scene));
+
+        var background = BoardScene.BuildBackground(scene);
+        roots.Add(background.GameObject.Transform.Parent!.GameObject);
+        var templates = new ItemTemplates(art);
+        var level = BoardScene.BuildBoard(scene, art, templates);
+        level.GameBackGround = background;
+        roots.Add(level.GameObject);
+        var panelTop = HudScene.BuildPanelTop(scene, art, level);
+        roots.Add(panelTop);
+        roots.Add(HudScene.BuildPraise(scene, level));
+        roots.Add(HudScene.BuildTutorial(scene, art, level));
+        var pause = HudScene.BuildPause(scene, art, level);
+        roots.Add(pause);
+
+        var menus = scene.Create("Menus", null, active: false);
+        var god = menus.AddComponent(new GodScript());
+        god.Game = level.GameObject;
+        god.TemblaGame = level;
+        god.PanelTop = panelTop;
+        god.MenuPause = pause;
+        MenuScenes.Build(scene, art, god);
+        roots.AddRange(WindowsOf(god));
+        roots.Add(menus);
+
+        foreach (var root in roots)
+        {
+            root.SetActive(true);
+        }
+
+        return god;
+    }
+
+    private static IEnumerable<GameObject> WindowsOf(GodScript god)
+    {
+        GameObject?[] windows = [god.MenuBackGround, god.MenuMain, god.MenuSettings, god.MenuCrossPromo, god.MenuPrivacy, god.MenuPrivacyADs, god.MenuSelectLevel, god.MenuGameOver, god.MenuWin];
+        return windows.OfType<GameObject>();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Orchard.Game.Gameplay;
+using Orchard.Game.Scene.Art;
+using Orchard.Platform.Animation;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Scene;
+
+/// <summary>The playing screen's interface: top panel, chain length, pause overlay, tutorial and praise words.</summary>
+internal static class HudScene
+{
+    private static readonly Rgba Caption = Rgba.FromHex(0xFFE0B2);
+    private static readonly Rgba Shadow = Rgba.FromHex(0x3E2723, 0.6f);
+
+    /// <summary>The top panel ("PanelTop") and the chain-length bubble, wired into the level controller.</summary>
+    public static GameObject BuildPanelTop(Platform.Scene.Scene scene, GameArt art, TemblaScript level)
+    {
+        var panel = SceneKit.Canvas(scene, "PanelTop", layer: 10, active: false);
+        var top = SceneKit.Node(panel.Transform, "Top", 0f, 780f);
+        SceneKit.Image(top.Transform, "Panel", art.TopPanel, 0f, 0f, 1080f, 360f);
+
+        SceneKit.Term(top.Transform, "LevelCaption", "Level", -380f, 110f, 40f, Caption, outline: Shadow);
+        level.LevelCurrent = SceneKit.Text(top.Transform, "LevelCurrent", "0", -380f, 45f, 72f, Rgba.White, outline: Shadow);
+        SceneKit.Term(top.Transform, "TargetCaption", "Target", 380f, 110f, 40f, Caption, outline: Shadow);
+        level.ScoreGoal = SceneKit.Text(top.Transform, "ScoreGoal", "0", 380f, 45f, 72f, Rgba.White, outline: Shadow);
+        SceneKit.Term(top.Transform, "ScoreCaption", "Score", 0f, 125f, 40f, Caption, outline: Shadow);
+        level.ScoreCurrent = SceneKit.Text(top.Transform, "ScoreCurrent", "0", 0f, 50f, 96f, Rgba.White, outline: Shadow);
+
+        var stars = SceneKit.Node(top.Transform, "Stars", 0f, -40f);
+        for (int i = 0; i < 3; i++)
+        {
+            SceneKit.Image(stars.Transform, $"Slot{i + 1}", art.StarEmpty, (i - 1) * 86f, 0f, 76f, 76f, 1);
+        }
+
+        level.Star1 = SceneKit.Image(stars.Transform, "Star1", art.StarFull, -86f, 0f, 84f, 84f, 2).GameObject;
+        level.Star2 = SceneKit.Image(stars.Transform, "Star2", art.StarFull, 0f, 0f, 84f, 84f, 2).GameObject;
+        level.Star3 = SceneKit.Image(stars.Transform, "Star3", art.StarFull, 86f, 0f, 84f, 84f, 2).GameObject;
+
+        SceneKit.Image(top.Transform, "TimeFrame", art.TimeBarFrame, 0f, -125f, 820f, 64f, 1);
+        level.TimeBar = SceneKit.Image(top.Transform, "TimeBar", art.TimeBarFill, 0f, -125f, 800f, 44f, 2);
+
+        var bottom = SceneKit.Node(panel.Transform, "Bottom", 0f, -700f);
+        SceneKit.Image(bottom.Transform, "ChainBubble", art.RoundButtonGreen, -400f, 0f, 150f, 150f, 1);
+        level.ItemsCount = SceneKit.Text(bottom.Transform, "ItemsCount", "0", -400f, 0f, 72f, Rgba.White, order: 3, outline: Shadow);
+        SceneKit.Button(bottom.Transform, "Pause", art.RoundButton, 400f, 0f, 150f, 150f, () => level.Pause(true), art.IconPause);
+        return panel;
+    }
+
+    /// <summary>The pause overlay with resume, restart and leave.</summary>
+    public static GameObject BuildPause(Platform.Scene.Scene scene, GameArt art, TemblaScript level)
+    {
+        var overlay = SceneKit.Canvas(scene, "PauseUI", layer: 30, active: false);
+        SceneKit.Dim(overlay.Transform, 0.55f);
+        var window = SceneKit.Node(overlay.Transform, "Window", 0f, 0f);
+        SceneKit.Image(window.Transform, "Panel", art.SmallPanel, 0f, 0f, 900f, 700f);
+        SceneKit.Term(window.Transform, "Title", "Paused", 0f, 265f, 80f, Rgba.White, outline: Shadow);
+        SceneKit.Button(window.Transform, "Resume", art.ButtonGreen, 0f, 70f, 560f, 150f, () => level.Pause(false), art.IconPlay, "Resume");
+        SceneKit.Button(window.Transform, "Restart", art.ButtonOrange, -150f, -140f, 260f, 150f, level.Restart, art.IconRestart);
+        SceneKit.Button(window.Transform, "Leave", art.ButtonBlue, 150f, -140f, 260f, 150f, level.ExitGame, art.IconHome);
+        level.PauseUI = overlay;
+        return overlay;
+    }
+
+    /// <summary>The level-1 tutorial: how to draw a chain, then a tap to begin.</summary>
+    public static GameObject BuildTutorial(Platform.Scene.Scene scene, GameArt art, TemblaScript level)
+    {
+        var overlay = SceneKit.Canvas(scene, "Tutorial", layer: 25, active: false);
+        SceneKit.Dim(overlay.Transform, 0.45f);
+        var card = SceneKit.Node(overlay.Transform, "Card", 0f, -60f);
+        SceneKit.Image(card.Transform, "Panel", art.SmallPanel, 0f, 0f, 900f, 700f);
+        SceneKit.Term(card.Transform, "Title", "How to play", 0f, 260f, 72f, Rgba.White, outline: Shadow);
+        SceneKit.Term(card.Transform, "Line1", "Drag through items of one colour", 0f, 150f, 46f, Palette.TextDark);
+        SceneKit.Term(card.Transform, "Line2", "to link them, then let go.", 0f, 95f, 46f, Palette.TextDark);
+        var demo = SceneKit.Node(card.Transform, "Demo", 0f, -60f);
+        for (int i = 0; i < 3; i++)
+        {
+            SceneKit.Image(demo.Transform, $"Item{i}", art.Fruits[0], (i - 1) * 150f, 0f, 130f, 130f, 1);
+        }
+
+        var hand = SceneKit.Image(demo.Transform, "Hand", art.TutorialHand, -150f, -60f, 150f, 150f, 3).GameObject;
+        hand.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Swipe", 1.6f, loop: true)
+        {
+            OffsetX = new Curve(0f, 0f, 0.3f, 0f, 1.2f, 300f, 1.6f, 300f),
+            Opacity = new Curve(0f, 0f, 0.2f, 1f, 1.3f, 1f, 1.6f, 0f),
+        });
+        var tap = SceneKit.Term(card.Transform, "Tap", "Tap to start", 0f, -250f, 56f, Palette.Accent, outline: Shadow).GameObject;
+        tap.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Blink", 1.2f, loop: true) { Opacity = new Curve(0f, 1f, 0.6f, 0.35f, 1.2f, 1f) });
+        level.Tutorial = overlay;
+        return overlay;
+    }
+
+    /// <summary>The three praise words for long chains; each clip shows its word, bounces it and hides it.</summary>
+    public static GameObject BuildPraise(Platform.Scene.Scene scene, TemblaScript level)
+    {
+        var canvas = SceneKit.Canvas(scene, "Gratz", layer: 20, active: false);
+        string[] terms = ["Good!", "Great!", "Excellent!"];
+        Rgba[] colours = [Rgba.FromHex(0xFFF176), Rgba.FromHex(0xFFB74D), Rgba.FromHex(0xFF8A80)];
+        level.Gratz = new AnimationPlayer[terms.Length];
+        for (int i = 0; i < terms.Length; i++)
+        {
+            var holder = SceneKit.Node(canvas.Transform, $"Gratz{i}", 0f, 180f);
+            var word = SceneKit.Term(holder.Transform, "Word", terms[i], 0f, 0f, 120f + i * 12f, colours[i], outline: Rgba.FromHex(0x4E342E)).GameObject;
+            word.SetActive(false);
+            level.Gratz[i] = holder.AddComponent(new AnimationPlayer()).With(new AnimationClip("Praise", 1.3f)
+            {
+                Scale = new Curve(0f, 0.2f, 0.18f, 1.25f, 0.32f, 1f, 1.3f, 1.05f),
+                Opacity = new Curve(0f, 1f, 1f, 1f, 1.3f, 0f),
+                Events = [(0f, g => g.Transform.GetChild(0).GameObject.SetActive(true)), (1.3f, g => g.Transform.GetChild(0).GameObject.SetActive(false))],
+            });
+        }
+
+        return canvas;
+    }
+}

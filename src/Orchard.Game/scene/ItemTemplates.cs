@@ -1,0 +1,160 @@
+using System.Numerics;
+using Orchard.Game.Gameplay;
+using Orchard.Game.Scene.Art;
+using Orchard.Platform.Animation;
+using Orchard.Platform.Media;
+using Orchard.Platform.Physics;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Scene;
+
+/// <summary>The board's templates: the item, its markers, explosions, score pop-ups and the chain link.</summary>
+internal sealed class ItemTemplates
+{
+    /// <summary>Radius of an item's collider; the rows stack at twice this.</summary>
+    public const float ItemRadius = 0.30f;
+
+    /// <summary>Drawn size of an item's picture.</summary>
+    public const float ItemSize = 0.68f;
+
+    /// <summary>Draw orders within the world layer.</summary>
+    public const int ItemOrder = 0;
+    public const int MarkerOrder = 2;
+    public const int IceOrder = 3;
+    public const int LinkOrder = 6;
+    public const int EffectOrder = 8;
+    public const int PopupOrder = 10;
+
+    public ItemTemplates(GameArt art)
+    {
+        IceExplode = Burst("IceExplode", art.Shard, Rgba.FromHex(0xE1F5FE), 14, new Vector2(1.5f, 3.5f), Vector2.Zero, 0.55f, followColor: false);
+        BombExplode = Blast("BombExplode", art, 2.2f);
+        StripeExplode = Sweep("StripeExplode", art);
+        CrossExplode = Sweep("CrossExplode", art);
+        Item = new Template("Fruit", root => BuildItem(root, art));
+        Ice = new Template("Ice", root => root.AddComponent(new Sprite { Picture = art.IceBlock, Size = new Vector2(0.74f, 0.74f), Order = IceOrder, Color = Rgba.White.WithAlpha(0.9f) }));
+        Stripe = new Template("Stripe", root =>
+        {
+            root.AddComponent(new Sprite { Picture = art.StripeBand, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Shine", 1.2f, loop: true) { Opacity = new Curve(0f, 0.75f, 0.6f, 1f, 1.2f, 0.75f) });
+        });
+        Bomb = new Template("Bomb", root =>
+        {
+            root.AddComponent(new Sprite { Picture = art.BombCore, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Glow", 0.8f, loop: true) { Scale = new Curve(0f, 0.9f, 0.4f, 1.08f, 0.8f, 0.9f) });
+        });
+        Cross = new Template("Cross", root =>
+        {
+            root.AddComponent(new Sprite { Picture = art.CrossBands, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Spin", 1.6f, loop: true) { Opacity = new Curve(0f, 0.75f, 0.8f, 1f, 1.6f, 0.75f) });
+        });
+        Link = new Template("Line", root =>
+        {
+            var bar = SceneKit.Node(root.Transform, "Bar");
+            bar.AddComponent(new Sprite { Picture = art.Link, Size = new Vector2(0.2f, 1f), Order = LinkOrder });
+        });
+        ScoreEffects = [Popup("-5", 0.30f, Rgba.FromHex(0xFF5252)), Popup("10", 0.30f, Rgba.White), Popup("20", 0.34f, Rgba.FromHex(0xFFF59D)), Popup("100", 0.46f, Rgba.FromHex(0xFFD54F)), Popup("200", 0.52f, Rgba.FromHex(0xFFB300)), Popup("300", 0.58f, Rgba.FromHex(0xFF6F00))];
+    }
+
+    public Template Item { get; }
+
+    public Template Ice { get; }
+
+    public Template Stripe { get; }
+
+    public Template Bomb { get; }
+
+    public Template Cross { get; }
+
+    public Template IceExplode { get; }
+
+    public Template BombExplode { get; }
+
+    public Template StripeExplode { get; }
+
+    public Template CrossExplode { get; }
+
+    public Template Link { get; }
+
+    /// <summary>Pop-ups for −5, 10, 20, 100, 200 and 300.</summary>
+    public Template[] ScoreEffects { get; }
+
+    private void BuildItem(GameObject root, GameArt art)
+    {
+        var fruit = root.AddComponent(new Fruit());
+        root.AddComponent(new Body2D { Radius = ItemRadius, Friction = 0.02f });
+        var handler = SceneKit.Node(root.Transform, "Handler");
+        var player = handler.AddComponent(new AnimationPlayer())
+            .With(new AnimationClip("FruitSelect", 0.6f, loop: true) { Scale = new Curve(0f, 1.12f, 0.3f, 1.2f, 0.6f, 1.12f) })
+            .With(new AnimationClip("FruitDelete", Fruit.ClearedLifetime) { Scale = new Curve(0f, 1.2f, 0.1f, 1.35f, 0.3f, 0f), Opacity = new Curve(0f, 1f, 0.15f, 1f, 0.3f, 0f) });
+        var picture = SceneKit.Node(handler.Transform, "Sprite");
+        var sprite = picture.AddComponent(new Sprite { Picture = art.Fruits[0], Size = new Vector2(ItemSize, ItemSize), Order = ItemOrder });
+        picture.AddComponent(new AnimationPlayer())
+            .With(new AnimationClip("ItemIceAnimation", 2f, loop: true) { Scale = new Curve(0f, 0.94f, 1f, 0.97f, 2f, 0.94f) })
+            .With(new AnimationClip("ItemPackageAnimation", 0.8f, loop: true) { Scale = new Curve(0f, 1f, 0.4f, 1.06f, 0.8f, 1f) });
+        var ice = SceneKit.Node(root.Transform, "PlaceOfIce");
+        fruit.FruitSpriteHandler = player;
+        fruit.FruitSprite = sprite;
+        fruit.PlaceOfIce = ice.Transform;
+        fruit.IceExplodeTemplate = IceExplode;
+        fruit.BombExplodeTemplate = BombExplode;
+        fruit.StripeExplodeTemplate = StripeExplode;
+        fruit.CrossExplodeTemplate = CrossExplode;
+    }
+
+    private static Template Burst(string name, Picture picture, Rgba color, int count, Vector2 speed, Vector2 spread, float size, bool followColor) =>
+        new(name, root =>
+        {
+            var emitter = root.AddComponent(new ParticleEmitter
+            {
+                Picture = picture,
+                StartColor = color,
+                Count = count,
+                Speed = speed,
+                Spread = spread,
+                SizeOverLife = new Vector2(size, size * 0.2f),
+                Lifetime = 0.7f,
+                Gravity = 5f,
+                Spin = 240f,
+                Order = EffectOrder,
+            });
+            if (followColor)
+            {
+                root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [emitter] });
+            }
+        });
+
+    private static Template Blast(string name, GameArt art, float reach) =>
+        new(name, root =>
+        {
+            var glow = SceneKit.Node(root.Transform, "Glow");
+            glow.AddComponent(new Sprite { Picture = art.Glow, Size = new Vector2(reach, reach), Order = EffectOrder, Color = Rgba.FromHex(0xFFF3C4, 0.9f) });
+            glow.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Flash", 0.5f) { Scale = new Curve(0f, 0.3f, 0.15f, 1.1f, 0.5f, 1.3f), Opacity = new Curve(0f, 1f, 0.2f, 0.8f, 0.5f, 0f) });
+            var sparks = root.AddComponent(new ParticleEmitter { Picture = art.Spark, Count = 26, Speed = new Vector2(2f, 5f), SizeOverLife = new Vector2(0.32f, 0.05f), Lifetime = 0.8f, Gravity = 3f, Spin = 300f, Order = EffectOrder + 1 });
+            root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [sparks] });
+        });
+
+    private static Template Sweep(string name, GameArt art) =>
+        new(name, root =>
+        {
+            var band = SceneKit.Node(root.Transform, "Band");
+            band.AddComponent(new Sprite { Picture = art.Glow, Size = new Vector2(9f, 0.7f), Order = EffectOrder, Color = Rgba.White.WithAlpha(0.85f) });
+            band.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Flash", 0.45f) { Opacity = new Curve(0f, 1f, 0.45f, 0f) });
+            var sparks = root.AddComponent(new ParticleEmitter { Picture = art.Particle, Count = 30, Speed = new Vector2(0.5f, 2f), Spread = new Vector2(2.4f, 0f), SizeOverLife = new Vector2(0.28f, 0.04f), Lifetime = 0.7f, Gravity = 1.5f, Order = EffectOrder + 1 });
+            root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [sparks] });
+        });
+
+    private static Template Popup(string text, float size, Rgba color) =>
+        new($"Score{text}", root =>
+        {
+            root.AddComponent(new ScorePopup());
+            root.AddComponent(new Label { Text = text, FontSize = size, Color = color, Outline = Rgba.FromHex(0x3E2723, 0.85f), Order = PopupOrder });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Float", 0.9f)
+            {
+                OffsetY = new Curve(0f, 0f, 0.9f, 0.7f),
+                Scale = new Curve(0f, 0.4f, 0.12f, 1.15f, 0.25f, 1f),
+                Opacity = new Curve(0f, 1f, 0.55f, 1f, 0.9f, 0f),
+            });
+        });
+}

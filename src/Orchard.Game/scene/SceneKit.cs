@@ -1,0 +1,78 @@
+using System.Numerics;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Scene;
+
+/// <summary>Small builders that keep the scene data declarative: nodes, pictures, texts, buttons.</summary>
+internal static class SceneKit
+{
+    /// <summary>A plain white picture, tinted for overlays and bars.</summary>
+    public static readonly Picture White = new("white", 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray());
+
+    /// <summary>An empty node at (x, y) under <paramref name="parent"/>.</summary>
+    public static GameObject Node(Transform parent, string name, float x = 0f, float y = 0f, bool active = true)
+    {
+        var node = parent.GameObject.Scene.Create(name, parent, active);
+        node.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return node;
+    }
+
+    /// <summary>A root that draws in design pixels in its own layer.</summary>
+    public static GameObject Canvas(Platform.Scene.Scene scene, string name, int layer, bool active = true)
+    {
+        var root = scene.Create(name, null, active);
+        root.AddComponent(new Canvas { Layer = layer });
+        return root;
+    }
+
+    /// <summary>A picture of size (w, h) at (x, y).</summary>
+    public static Sprite Image(Transform parent, string name, Picture picture, float x, float y, float w, float h, int order = 0, Rgba? tint = null)
+    {
+        var node = Node(parent, name, x, y);
+        return node.AddComponent(new Sprite { Picture = picture, Size = new Vector2(w, h), Order = order, Color = tint ?? Rgba.White });
+    }
+
+    /// <summary>A full-screen dim of the given opacity.</summary>
+    public static Sprite Dim(Transform parent, float opacity) =>
+        Image(parent, "Dim", White, 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -1, Rgba.Black.WithAlpha(opacity));
+
+    /// <summary>A text label at (x, y).</summary>
+    public static Label Text(Transform parent, string name, string text, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null)
+    {
+        var node = Node(parent, name, x, y);
+        return node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Align = align, Order = order, Outline = outline ?? Rgba.Transparent });
+    }
+
+    /// <summary>A label that shows a term of the localization in the current language.</summary>
+    public static Label Term(Transform parent, string name, string term, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null)
+    {
+        var label = Text(parent, name, "", x, y, size, color, align, order, outline);
+        label.GameObject.AddComponent(new LocalizedLabel { Term = term });
+        return label;
+    }
+
+    /// <summary>A button with a face picture, an optional icon or caption term, and a click action.</summary>
+    public static Button Button(Transform parent, string name, Picture face, float x, float y, float w, float h, Action onClick, Picture? icon = null, string? term = null, float textSize = 64f)
+    {
+        var node = Node(parent, name, x, y);
+        node.AddComponent(new Sprite { Picture = face, Size = new Vector2(w, h), Order = 1 });
+        var button = node.AddComponent(new Button { Size = new Vector2(w, h) });
+        button.Clicked += onClick;
+        if (icon is not null)
+        {
+            float side = Math.Min(w, h) * 0.6f;
+            float iconX = term is null ? 0f : -w / 2f + h * 0.55f;
+            Image(node.Transform, "Icon", icon, iconX, 0f, side, side, 2);
+        }
+
+        if (term is not null)
+        {
+            float textX = icon is null ? 0f : h * 0.25f;
+            Term(node.Transform, "Caption", term, textX, 0f, textSize, Rgba.White, order: 3, outline: Rgba.Black.WithAlpha(0.35f));
+        }
+
+        return button;
+    }
+}

@@ -1,0 +1,94 @@
+using Orchard.Game;
+using Orchard.Platform.Services;
+using Raylib_cs;
+
+namespace Orchard.Desktop;
+
+/// <summary>Runs the game in a resizable window that keeps the portrait design letter-boxed.</summary>
+internal static class DesktopWindow
+{
+    private const int DefaultHeight = 960;
+
+    public static int Run(CommandLine options, PlatformServices services)
+    {
+        Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var (width, height) = options.Size ?? (DefaultHeight * 9 / 16, DefaultHeight);
+        Raylib.InitWindow(width, height, "Orchard");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Orchard: cannot open a window (is a display available? try --headless)");
+            return 1;
+        }
+
+        try
+        {
+            return Loop(options, services);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(CommandLine options, PlatformServices services)
+    {
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        using var renderer = new RaylibRenderer(SystemFont.Find(), services.Log);
+        var input = new RaylibInput(() => renderer.Letterbox);
+        var app = OrchardApp.Create(services, new RaylibClock(), input, renderer);
+        if (options.Level is int level)
+        {
+            app.PlayLevelAtOnce(level);
+        }
+
+        var host = app.Host;
+        bool focused = true;
+        int frames = host.Time.FrameCount;
+        while (!Raylib.WindowShouldClose())
+        {
+            // Without a window manager the window may never report focus; only a loss counts.
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused && (nowFocused || focused))
+            {
+                focused = nowFocused;
+                host.SetFocus(focused);
+            }
+
+            host.SetPaused(Raylib.IsWindowMinimized());
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            bool last = options.Frames is int limit && frames + 1 >= limit;
+            if (last && options.Screenshot is not null)
+            {
+                renderer.ScreenshotPath = Path.GetFullPath(options.Screenshot);
+            }
+
+            bool goOn = host.RunFrame();
+            frames++;
+            if (!goOn || last)
+            {
+                break;
+            }
+        }
+
+        host.Quit();
+        if (options.Screenshot is not null && !renderer.ScreenshotSaved)
+        {
+            Console.Error.WriteLine($"Orchard: the screenshot {options.Screenshot} could not be written");
+            return 1;
+        }
+
+        return 0;
+    }
+}

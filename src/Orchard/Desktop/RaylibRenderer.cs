@@ -1,0 +1,293 @@
+using System.Numerics;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Raylib_cs;
+
+namespace Orchard.Desktop;
+
+/// <summary>
+/// Draws the frame's draw list in the window with Raylib: pictures as premultiplied textures
+/// uploaded once, texts in the system font, effects through shaders, all letter-boxed.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private const int FontBaseSize = 96;
+
+    private readonly Dictionary<Picture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextCache _texts = new();
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly EffectShader _frost;
+    private readonly EffectShader _burning;
+    private readonly EffectShader _dissolve;
+    private readonly int _dissolveSeed;
+    private readonly int _dissolveAmount;
+    private BlendMode _blend;
+
+    public RaylibRenderer(string? fontPath, IDebugLog log)
+    {
+        (_font, _ownsFont) = LoadFont(fontPath, log);
+        _frost = new EffectShader(Shaders.Frost);
+        _burning = new EffectShader(Shaders.Burning);
+        _dissolve = new EffectShader(Shaders.Dissolve);
+        _dissolveSeed = Raylib.GetShaderLocation(_dissolve.Shader, "seed");
+        _dissolveAmount = Raylib.GetShaderLocation(_dissolve.Shader, "amount");
+    }
+
+    /// <summary>Where the design screen sits in the window now.</summary>
+    public Letterbox Letterbox { get; private set; } = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Whether the last screenshot was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    public void Render(DrawList frame)
+    {
+        Letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = Letterbox;
+        float time = (float)Raylib.GetTime();
+        _frost.SetTime(time);
+        _burning.SetTime(time);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        int x0 = (int)MathF.Round(box.OffsetX);
+        int y0 = (int)MathF.Round(box.OffsetY);
+        int w = (int)MathF.Round(Camera.DesignWidth * box.Scale);
+        int h = (int)MathF.Round(Camera.DesignHeight * box.Scale);
+        Raylib.BeginScissorMode(x0, y0, w, h);
+        Raylib.DrawRectangle(x0, y0, w, h, Straight(frame.Background));
+        _blend = BlendMode.Alpha;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            ref readonly var command = ref frame[i];
+            if (command.Kind == DrawKind.Picture)
+            {
+                SetBlend(BlendMode.AlphaPremultiply);
+                DrawPicture(command, box);
+            }
+            else
+            {
+                // The font atlas is straight alpha.
+                SetBlend(BlendMode.Alpha);
+                DrawText(command, box);
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            var image = Raylib.LoadImageFromScreen();
+            ScreenshotSaved = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+        _frost.Dispose();
+        _burning.Dispose();
+        _dissolve.Dispose();
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+
+    private void DrawPicture(in DrawCommand command, Letterbox box)
+    {
+        var texture = TextureOf(command.Picture!);
+        float fill = command.FillAmount;
+        float width = command.Width * box.Scale;
+        float height = command.Height * box.Scale;
+        var centre = box.ToWindow(command.X, command.Y);
+        var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
+        Rectangle dest;
+        Vector2 origin;
+        if (fill < 1f)
+        {
+            dest = new Rectangle(centre.X - width / 2f, centre.Y, width * fill, height);
+            origin = new Vector2(0f, height / 2f);
+        }
+        else
+        {
+            dest = new Rectangle(centre.X, centre.Y, width, height);
+            origin = new Vector2(width / 2f, height / 2f);
+        }
+
+        var shader = ShaderFor(command);
+        if (shader is not null)
+        {
+            if (shader == _dissolve)
+            {
+                float seed = command.DissolveSeed;
+                float amount = command.DissolveAmount;
+                Raylib.SetShaderValue(_dissolve.Shader, _dissolveSeed, &seed, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(_dissolve.Shader, _dissolveAmount, &amount, ShaderUniformDataType.Float);
+            }
+
+            Raylib.BeginShaderMode(shader.Shader);
+        }
+
+        Raylib.DrawTexturePro(texture, source, dest, origin, -command.Rotation, Premultiplied(command.Color));
+        if (shader is not null)
+        {
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (mode != _blend)
+        {
+            Raylib.BeginBlendMode(mode);
+            _blend = mode;
+        }
+    }
+
+    private EffectShader? ShaderFor(in DrawCommand command)
+    {
+        if ((command.Effects & SpriteEffects.Dissolve) != 0 && command.DissolveAmount < 1f)
+        {
+            return _dissolve;
+        }
+
+        if ((command.Effects & SpriteEffects.Frost) != 0)
+        {
+            return _frost;
+        }
+
+        return (command.Effects & SpriteEffects.Burning) != 0 ? _burning : null;
+    }
+
+    private void DrawText(in DrawCommand command, Letterbox box)
+    {
+        byte[] bytes = _texts.Get(command.Text!);
+        float size = command.FontSize * box.Scale;
+        float spacing = size * 0.02f;
+        fixed (byte* text = bytes)
+        {
+            var measured = Raylib.MeasureTextEx(_font, (sbyte*)text, size, spacing);
+            var anchor = box.ToWindow(command.X, command.Y);
+            float x = command.Align switch
+            {
+                TextAlign.Left => anchor.X,
+                TextAlign.Right => anchor.X - measured.X,
+                _ => anchor.X - measured.X / 2f,
+            };
+            var position = new Vector2(x, anchor.Y - measured.Y / 2f);
+            if (command.Outline.A > 0f)
+            {
+                var outline = Straight(command.Outline);
+                float d = MathF.Max(1f, size * 0.045f);
+                for (int i = 0; i < 8; i++)
+                {
+                    (float sin, float cos) = MathF.SinCos(i * MathF.PI / 4f);
+                    Raylib.DrawTextPro(_font, (sbyte*)text, position + new Vector2(cos * d, sin * d), Vector2.Zero, 0f, size, spacing, outline);
+                }
+            }
+
+            Raylib.DrawTextPro(_font, (sbyte*)text, position, Vector2.Zero, 0f, size, spacing, Straight(command.Color));
+        }
+    }
+
+    private Texture2D TextureOf(Picture picture)
+    {
+        if (_textures.TryGetValue(picture, out var texture))
+        {
+            return texture;
+        }
+
+        // Premultiplied pixels filter without dark fringes at transparent edges.
+        var rgba = picture.Rgba;
+        var premultiplied = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            premultiplied[i] = (byte)((rgba[i] * a + 127) / 255);
+            premultiplied[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            premultiplied[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            premultiplied[i + 3] = (byte)a;
+        }
+
+        fixed (byte* pixels = premultiplied)
+        {
+            var image = new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _textures[picture] = texture;
+        return texture;
+    }
+
+    /// <summary>A tint for premultiplied textures.</summary>
+    private static Color Premultiplied(Rgba c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return Straight(new Rgba(c.R * a, c.G * a, c.B * a, a));
+    }
+
+    private static Color Straight(Rgba c) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    private static (Font Font, bool Owned) LoadFont(string? path, IDebugLog log)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            log.Warning("{Orchard.Desktop.RaylibRenderer} no system font found; using the built-in font");
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), .. Enumerable.Range(0x400, 0x60), 0x2605, 0x00D7, 0x2022];
+        var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0)
+        {
+            log.Warning($"{{Orchard.Desktop.RaylibRenderer}} cannot load the font {path}; using the built-in font");
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        var atlas = font.Texture;
+        Raylib.GenTextureMipmaps(ref atlas);
+        font.Texture = atlas;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
+    }
+
+    /// <summary>A compiled effect shader with its time uniform.</summary>
+    private sealed class EffectShader : IDisposable
+    {
+        private readonly int _time;
+
+        public EffectShader(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(null, fragment);
+            _time = Raylib.GetShaderLocation(Shader, "time");
+        }
+
+        public Shader Shader { get; }
+
+        public void SetTime(float time)
+        {
+            if (_time >= 0)
+            {
+                Raylib.SetShaderValue(Shader, _time, &time, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+}
