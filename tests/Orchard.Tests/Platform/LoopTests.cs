@@ -1,0 +1,170 @@
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Routines;
+using Orchard.Platform.Scene;
+using Orchard.Platform.Services;
+
+namespace Orchard.Tests.Platform;
+
+public class LoopTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Events { get; } = [];
+
+        public Func<Recorder, IEnumerator<Wait?>>? OnStart { get; init; }
+
+        public Routine? FirstRoutine { get; private set; }
+
+        protected internal override void Awake() => Events.Add("awake");
+
+        protected internal override void OnEnable() => Events.Add("enable");
+
+        protected internal override void Start()
+        {
+            Events.Add($"start@{Time.FrameCount}");
+            if (OnStart is not null)
+            {
+                FirstRoutine = StartRoutine(OnStart(this));
+            }
+        }
+
+        protected internal override void Update() => Events.Add($"update@{Time.FrameCount}");
+
+        protected internal override void OnDisable() => Events.Add("disable");
+
+        protected internal override void OnDestroy() => Events.Add("destroy");
+    }
+
+    private static GameHost NewHost(float step = 1f / 60f) =>
+        new(PlatformServices.ForTests(), new FixedStepClock(step), new ScriptedInput()) { RethrowErrors = true };
+
+    [Fact]
+    public void Hooks_run_in_the_documented_order()
+    {
+        var host = NewHost();
+        var recorder = host.Scene.Create("a").AddComponent(new Recorder());
+        Assert.Equal(["awake", "enable"], recorder.Events);
+        host.RunFrames(2);
+        recorder.GameObject.SetActive(false);
+        recorder.GameObject.SetActive(true);
+        host.Scene.Destroy(recorder.GameObject);
+        Assert.False(recorder.GameObject.IsDestroyed);
+        host.RunFrame();
+        Assert.True(recorder.GameObject.IsDestroyed);
+        Assert.Equal(["awake", "enable", "start@1", "update@1", "update@2", "disable", "enable", "update@3", "disable", "destroy"], recorder.Events);
+    }
+
+    [Fact]
+    public void A_template_wires_its_tree_before_any_creation_hook_runs()
+    {
+        var host = NewHost();
+        Recorder? child = null;
+        var template = new Template("t", root =>
+        {
+            root.AddComponent(new Recorder());
+            child = host.Scene.Create("child", root.Transform).AddComponent(new Recorder());
+            Assert.Empty(child.Events);
+        });
+        var made = host.Scene.Instantiate(template);
+        Assert.Equal(["awake", "enable"], made.GetComponent<Recorder>()!.Events);
+        Assert.Equal(["awake", "enable"], child!.Events);
+    }
+
+    [Fact]
+    public void Delayed_destruction_happens_at_the_first_frame_past_the_delay()
+    {
+        var host = NewHost(1f / 16f);
+        var target = host.Scene.Create("t");
+        host.RunFrame();
+        host.Scene.Destroy(target, 0.15f);
+        host.RunFrames(2);
+        Assert.True(GameObject.IsPresent(target));
+        host.RunFrame();
+        Assert.False(GameObject.IsPresent(target));
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children()
+    {
+        var host = NewHost();
+        var parent = host.Scene.Create("p");
+        var child = host.Scene.Create("c", parent.Transform).AddComponent(new Recorder());
+        host.Scene.Destroy(parent);
+        host.RunFrame();
+        Assert.True(child.GameObject.IsDestroyed);
+        Assert.Contains("destroy", child.Events);
+        Assert.Empty(host.Scene.Roots);
+    }
+
+    private static IEnumerator<Wait?> Steps(Recorder r, params Wait?[] waits)
+    {
+        r.Events.Add($"step0@{r.Time.FrameCount}");
+        for (int i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            r.Events.Add($"step{i + 1}@{r.Time.FrameCount}");
+        }
+    }
+
+    public static TheoryData<string, Wait?[], string[]> RoutineCases => new()
+    {
+        { "next frame", [null, Wait.NextFrame], ["step0@1", "step1@2", "step2@3"] },
+        // 0.25 s at 0.1 s a frame: due at the first frame whose time reaches it.
+        { "seconds", [Wait.ForSeconds(0.25f)], ["step0@1", "step1@4"] },
+        { "zero seconds waits a frame", [Wait.ForSeconds(0f)], ["step0@1", "step1@2"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoutineCases))]
+    public void Routines_run_their_first_step_at_once_and_resume_after_their_wait(string name, Wait?[] waits, string[] expected)
+    {
+        _ = name;
+        var host = NewHost(0.1f);
+        var recorder = host.Scene.Create("r").AddComponent(new Recorder { OnStart = r => Steps(r, waits) });
+        host.RunFrames(6);
+        Assert.Equal(expected, recorder.Events.Where(e => e.StartsWith("step", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_another_to_end()
+    {
+        var host = NewHost(0.1f);
+        var first = host.Scene.Create("a").AddComponent(new Recorder { OnStart = r => Steps(r, Wait.ForSeconds(0.2f)) });
+        host.RunFrame();
+        var second = host.Scene.Create("b").AddComponent(new Recorder());
+        host.RunFrame();
+        second.StartRoutine(Steps(second, Wait.For(first.FirstRoutine!)));
+        host.RunFrames(3);
+        Assert.Equal(["step0@1", "step1@3"], first.Events.Where(e => e.StartsWith("step", StringComparison.Ordinal)));
+        Assert.Equal(["step0@2", "step1@3"], second.Events.Where(e => e.StartsWith("step", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Hiding_the_object_ends_its_routines()
+    {
+        var host = NewHost(0.1f);
+        var recorder = host.Scene.Create("r").AddComponent(new Recorder { OnStart = r => Steps(r, null, null, null) });
+        host.RunFrame();
+        recorder.GameObject.SetActive(false);
+        recorder.GameObject.SetActive(true);
+        host.RunFrames(3);
+        Assert.True(recorder.FirstRoutine!.IsDone);
+        Assert.Equal(["step0@1"], recorder.Events.Where(e => e.StartsWith("step", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_unfocused_window_does_not_run_the_game()
+    {
+        var host = NewHost();
+        var recorder = host.Scene.Create("r").AddComponent(new Recorder());
+        host.RunFrame();
+        host.SetFocus(false);
+        host.RunFrames(5);
+        Assert.Equal(1, host.Time.FrameCount);
+        host.SetFocus(true);
+        host.RunFrame();
+        Assert.Equal(2, host.Time.FrameCount);
+        Assert.Equal(["start@1", "update@1", "update@2"], recorder.Events.Where(e => e.Contains('@')));
+    }
+}

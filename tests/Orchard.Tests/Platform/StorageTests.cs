@@ -1,0 +1,81 @@
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Storage;
+
+namespace Orchard.Tests.Platform;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
+
+    public StorageTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Settings_keep_the_three_types_apart_across_a_restart()
+    {
+        string path = Path.Combine(_folder, "settings.json");
+        var store = new SettingsStore(path, new MemoryDebugLog());
+        store.SetInt("a", 42);
+        store.SetFloat("a", 0.1f);
+        store.SetString("b", "Français\n\"quoted\"");
+        store.Save();
+
+        var again = new SettingsStore(path, new MemoryDebugLog());
+        Assert.Equal(42, again.GetInt("a"));
+        Assert.Equal(0.1f, again.GetFloat("a"));
+        Assert.Equal("Français\n\"quoted\"", again.GetString("b"));
+        Assert.Equal(7, again.GetInt("b", 7));
+        Assert.True(again.HasKey("b"));
+        Assert.False(again.HasKey("c"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"int\": {\"a\": \"x\"}, \"float\": {}, \"string\": {}}")]
+    [InlineData("")]
+    public void A_damaged_settings_file_is_kept_aside_and_reported(string content)
+    {
+        string path = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(path, content);
+        var log = new MemoryDebugLog();
+        var store = new SettingsStore(path, log);
+        Assert.False(store.HasKey("a"));
+        Assert.False(File.Exists(path));
+        string aside = Assert.Single(Directory.GetFiles(_folder, "settings.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(aside, StringComparison.Ordinal));
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, new SettingsStore(path, log).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_midway_leaves_the_old_file()
+    {
+        string path = Path.Combine(_folder, "f.bin");
+        AtomicFile.WriteAllBytes(path, [1, 2, 3]);
+        Assert.Throws<IOException>(() => AtomicFile.Write(path, s =>
+        {
+            s.Write([9, 9]);
+            throw new IOException("disk full");
+        }));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
+    public void Setting_aside_twice_in_one_second_keeps_both()
+    {
+        string path = Path.Combine(_folder, "f.bin");
+        var now = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        File.WriteAllText(path, "one");
+        string first = AtomicFile.SetAside(path, now);
+        File.WriteAllText(path, "two");
+        string second = AtomicFile.SetAside(path, now);
+        Assert.NotEqual(first, second);
+        Assert.Equal("one", File.ReadAllText(first));
+        Assert.Equal("two", File.ReadAllText(second));
+    }
+}
