@@ -1,0 +1,65 @@
+namespace Orchard.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = CommandLine.Parse(["--data-dir", "/tmp/x", "--headless", "--frames", "12", "--seed", "-4", "--level", "3", "--log", "--fullscreen", "--size", "540x960"]);
+        Assert.Equal("/tmp/x", options.DataDir);
+        Assert.True(options.Headless);
+        Assert.Equal(12, options.Frames);
+        Assert.Equal(-4, options.Seed);
+        Assert.Equal(3, options.Level);
+        Assert.True(options.Log);
+        Assert.True(options.Fullscreen);
+        Assert.Equal((540, 960), options.Size);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--level", "-1")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--bogus")]
+    [InlineData("--data-dir")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void A_bad_option_exits_with_code_2_and_the_usage(params string[] args)
+    {
+        var error = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(args));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        var lines = error.ToString().Split('\n');
+        Assert.StartsWith("Orchard: ", lines[0]);
+        Assert.Contains("usage: Orchard", error.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var output = new StringWriter();
+        var saved = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--help"]));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+
+        Assert.Contains("--screenshot FILE", output.ToString());
+    }
+}
