@@ -7,6 +7,8 @@ public static class Program
     {
         switch (args.FirstOrDefault())
         {
+            case "frame":
+                return FrameBench.Run(args[1..]);
             case "catalogue":
                 return CatalogueBench.Run(args[1..]);
             default:

@@ -15,7 +15,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private const int FontBaseSize = 96;
 
     private readonly Dictionary<Picture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly TextCache _texts = new();
+    private readonly LabelTextures _labels;
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly EffectShader _frost;
@@ -23,11 +23,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly EffectShader _dissolve;
     private readonly int _dissolveSeed;
     private readonly int _dissolveAmount;
-    private BlendMode _blend;
 
     public RaylibRenderer(string? fontPath, IDebugLog log)
     {
         (_font, _ownsFont) = LoadFont(fontPath, log);
+        _labels = new LabelTextures(_font);
         _frost = new EffectShader(Shaders.Frost);
         _burning = new EffectShader(Shaders.Burning);
         _dissolve = new EffectShader(Shaders.Dissolve);
@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float time = (float)Raylib.GetTime();
         _frost.SetTime(time);
         _burning.SetTime(time);
+        PrepareLabels(frame, box);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         int x0 = (int)MathF.Round(box.OffsetX);
@@ -59,19 +60,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         int h = (int)MathF.Round(Camera.DesignHeight * box.Scale);
         Raylib.BeginScissorMode(x0, y0, w, h);
         Raylib.DrawRectangle(x0, y0, w, h, Straight(frame.Background));
-        _blend = BlendMode.Alpha;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
             if (command.Kind == DrawKind.Picture)
             {
-                SetBlend(BlendMode.AlphaPremultiply);
                 DrawPicture(command, box);
             }
             else
             {
-                // The font atlas is straight alpha.
-                SetBlend(BlendMode.Alpha);
                 DrawText(command, box);
             }
         }
@@ -87,6 +85,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        _labels.EndFrame();
     }
 
     public void Dispose()
@@ -97,6 +96,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _textures.Clear();
+        _labels.Dispose();
         _frost.Dispose();
         _burning.Dispose();
         _dissolve.Dispose();
@@ -148,15 +148,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void SetBlend(BlendMode mode)
-    {
-        if (mode != _blend)
-        {
-            Raylib.BeginBlendMode(mode);
-            _blend = mode;
-        }
-    }
-
     private EffectShader? ShaderFor(in DrawCommand command)
     {
         if ((command.Effects & SpriteEffects.Dissolve) != 0 && command.DissolveAmount < 1f)
@@ -172,35 +163,40 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return (command.Effects & SpriteEffects.Burning) != 0 ? _burning : null;
     }
 
+    /// <summary>Label textures are drawn outside the frame, before it begins.</summary>
+    private void PrepareLabels(DrawList frame, Letterbox box)
+    {
+        for (int i = 0; i < frame.Count; i++)
+        {
+            ref readonly var command = ref frame[i];
+            if (command.Kind == DrawKind.Text)
+            {
+                _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline);
+            }
+        }
+    }
+
     private void DrawText(in DrawCommand command, Letterbox box)
     {
-        byte[] bytes = _texts.Get(command.Text!);
         float size = command.FontSize * box.Scale;
-        float spacing = size * 0.02f;
-        fixed (byte* text = bytes)
+        var label = _labels.Get(command.Text!, size, command.Color, command.Outline);
+        var texture = label.Target.Texture;
+        float scale = size / label.Size;
+        float width = texture.Width * scale;
+        float height = texture.Height * scale;
+        float inset = label.Margin * scale;
+        var anchor = box.ToWindow(command.X, command.Y);
+        float left = command.Align switch
         {
-            var measured = Raylib.MeasureTextEx(_font, (sbyte*)text, size, spacing);
-            var anchor = box.ToWindow(command.X, command.Y);
-            float x = command.Align switch
-            {
-                TextAlign.Left => anchor.X,
-                TextAlign.Right => anchor.X - measured.X,
-                _ => anchor.X - measured.X / 2f,
-            };
-            var position = new Vector2(x, anchor.Y - measured.Y / 2f);
-            if (command.Outline.A > 0f)
-            {
-                var outline = Straight(command.Outline);
-                float d = MathF.Max(1f, size * 0.045f);
-                for (int i = 0; i < 8; i++)
-                {
-                    (float sin, float cos) = MathF.SinCos(i * MathF.PI / 4f);
-                    Raylib.DrawTextPro(_font, (sbyte*)text, position + new Vector2(cos * d, sin * d), Vector2.Zero, 0f, size, spacing, outline);
-                }
-            }
-
-            Raylib.DrawTextPro(_font, (sbyte*)text, position, Vector2.Zero, 0f, size, spacing, Straight(command.Color));
-        }
+            TextAlign.Left => anchor.X - inset,
+            TextAlign.Right => anchor.X - width + inset,
+            _ => anchor.X - width / 2f,
+        };
+        var dest = new Rectangle(left + width / 2f, anchor.Y, width, height);
+        // Render textures are stored upside down.
+        var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
+        float a = Math.Clamp(command.Color.A, 0f, 1f);
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), -command.Rotation, Straight(new Rgba(a, a, a, a)));
     }
 
     private Texture2D TextureOf(Picture picture)
