@@ -17,10 +17,18 @@ public static class Painter
         draw(surface.Canvas);
         surface.Canvas.Flush();
         var rgba = new byte[width * height * 4];
-        using var pixmap = surface.PeekPixels();
-        if (!pixmap.ReadPixels(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(rgba, 0), width * 4, 0, 0))
+        // Pinned: the collector must not move the array while Skia writes into it.
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
         {
-            throw new InvalidOperationException($"cannot read the pixels of {name}");
+            if (!surface.ReadPixels(info, handle.AddrOfPinnedObject(), width * 4, 0, 0))
+            {
+                throw new InvalidOperationException($"cannot read the pixels of {name}");
+            }
+        }
+        finally
+        {
+            handle.Free();
         }
 
         return new Picture(name, width, height, rgba);
