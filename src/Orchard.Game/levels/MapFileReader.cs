@@ -105,7 +105,7 @@ internal static class MapFileReader
     // The typed getters of ClassRecord read a null as 0, which would hide a damaged member.
     private static T Member<T>(ClassRecord record, string name)
         where T : struct =>
-        RawMember(record, name) is T value ? value : throw Damaged($"{name} is not a {typeof(T).Name}");
+        RawMember(record, name) is T value ? value : throw Damaged($"{name} is not of type {typeof(T).Name}");
 
     private static object? RawMember(ClassRecord record, string name)
     {
