@@ -5,8 +5,8 @@ namespace Orchard.Game.Levels;
 
 /// <summary>
 /// Writes the catalogue as one MS-NRBF object graph, laid out the way the classic .NET
-/// serializer lays out a list of <see cref="Map"/>, so the files of earlier releases and
-/// ours are the same kind of file.
+/// serializer lays out a list of <see cref="Map"/>, so anything that reads those files
+/// reads ours.
 /// </summary>
 internal static class MapFileWriter
 {
