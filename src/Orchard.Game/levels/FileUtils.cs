@@ -101,7 +101,7 @@ public sealed partial class FileUtils
         for (int i = 0; i < won; i++)
         {
             maps[i].Win = true;
-            maps[i].Stars = Math.Max(maps[i].Stars, 1);
+            maps[i].Stars = 1;
             maps[i].Locked = false;
         }
 
