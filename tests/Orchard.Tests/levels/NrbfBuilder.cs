@@ -17,7 +17,6 @@ internal sealed class NrbfBuilder
     public static class BinaryTypes
     {
         public const byte Primitive = 0;
-        public const byte SystemClass = 3;
         public const byte Class = 4;
         public const byte ObjectArray = 5;
         public const byte PrimitiveArray = 7;
@@ -140,9 +139,6 @@ internal sealed class NrbfBuilder
             {
                 case BinaryTypes.Primitive or BinaryTypes.PrimitiveArray:
                     Byte(member.PrimitiveType);
-                    break;
-                case BinaryTypes.SystemClass:
-                    Text(member.ClassName!);
                     break;
                 case BinaryTypes.Class:
                     Text(member.ClassName!).Int(member.LibraryId);
