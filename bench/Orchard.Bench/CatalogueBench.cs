@@ -1,7 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orchard.Game.Levels;
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
+
 namespace Orchard.Bench;
 
 /// <summary>Generating, saving and loading the level catalogue.</summary>
 internal static class CatalogueBench
 {
-    public static int Run(string[] args) => 0;
+    // Long enough for the tiered JIT to swap in optimised code for the decoder: after a few
+    // hundred runs alone the load still ran its first quick code, several times slower.
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>Prints the medians; an optional first argument sets the number of measured runs (20).</summary>
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+        string dataFolder = Directory.CreateTempSubdirectory("orchard-bench-").FullName;
+        try
+        {
+            var random = new GameRandom(1);
+            var files = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(dataFolder, new MemoryDebugLog { Enabled = false }, random, () => 0));
+            string levelPath = $"{dataFolder}/DataFile/MapData.dat";
+            var maps = FileUtils.GenerateDefaultListOfMaps(1, FileUtils.LevelCount, random);
+            files.SaveAllLevels(maps);
+            byte[] sameSize = new byte[new FileInfo(levelPath).Length];
+            string barePath = $"{dataFolder}/bare.dat";
+
+            Action[] steps =
+            [
+                () => FileUtils.GenerateDefaultListOfMaps(1, FileUtils.LevelCount, random),
+                () => files.SaveAllLevels(maps),
+                () => WriteFlushRename(barePath, sameSize),
+                () => files.LoadListOfMaps(),
+            ];
+            WarmUp(steps);
+            double[] medians = steps.Select(step => Median(runs, step)).ToArray();
+
+            Console.WriteLine($"runs={runs} warm_up_s={WarmUpTime.TotalSeconds} levels={maps.Count}");
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"generate_ms={medians[0]:F3} save_ms={medians[1]:F3} flush_ms={medians[2]:F3} load_ms={medians[3]:F3} bytes={sameSize.Length}"));
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+    }
+
+    // What any safe save costs at the least: the yardstick for the level file's own overhead.
+    private static void WriteFlushRename(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void WarmUp(Action[] steps)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start) < WarmUpTime)
+        {
+            foreach (var step in steps)
+            {
+                step();
+            }
+        }
+    }
+
+    private static double Median(int runs, Action action)
+    {
+        var times = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            action();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        Array.Sort(times);
+        return runs % 2 == 1 ? times[runs / 2] : (times[(runs / 2) - 1] + times[runs / 2]) / 2;
+    }
 }

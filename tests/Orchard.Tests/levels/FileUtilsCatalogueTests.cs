@@ -1,0 +1,106 @@
+using Orchard.Game.Levels;
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
+
+namespace Orchard.Tests.Levels;
+
+public sealed class FileUtilsCatalogueTests
+{
+    private const string Saved = "=== FileUtils === SaveAllLevels ===";
+
+    [Fact]
+    public void Opening_the_level_file_touches_nothing()
+    {
+        using var folder = new LevelFolder();
+
+        folder.Open();
+
+        Assert.Empty(Directory.GetFileSystemEntries(folder.DataFolder));
+        Assert.Empty(folder.Log.Lines);
+    }
+
+    [Fact]
+    public void Without_a_file_500_levels_are_generated_and_saved_once_with_only_level_1_open()
+    {
+        using var folder = new LevelFolder();
+
+        var levels = folder.Open().GetLevels();
+
+        Assert.Equal(Enumerable.Range(1, 500), levels.Select(m => m.Level));
+        Assert.Equal([1], levels.Where(m => !m.Locked).Select(m => m.Level));
+        Assert.Contains((LogLevel.Info, "=== FileUtils === nothing to load ==="), folder.Log.Lines);
+        Assert.Equal(1, folder.LogCount(Saved));
+        Assert.Equal(MapFields.Of(levels), MapFields.Of(folder.Open().LoadListOfMaps()!));
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(640)]
+    public void A_complete_catalogue_is_returned_as_stored_and_the_file_is_left_alone(int stored)
+    {
+        using var folder = new LevelFolder();
+        var maps = Catalogues.WithProgress(stored);
+        folder.Store(Catalogues.File(maps));
+        var stamp = new DateTime(2020, 5, 17, 8, 30, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(folder.LevelPath, stamp);
+        byte[] before = File.ReadAllBytes(folder.LevelPath);
+
+        var levels = folder.Open().GetLevels();
+
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(levels));
+        Assert.Equal(before, File.ReadAllBytes(folder.LevelPath));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(folder.LevelPath));
+        Assert.Equal(0, folder.LogCount(Saved));
+    }
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(499)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_short_catalogue_keeps_its_levels_and_gets_the_rest_appended_and_saved(int stored)
+    {
+        using var folder = new LevelFolder();
+        var maps = Catalogues.WithProgress(stored);
+        folder.Store(Catalogues.File(maps));
+        const int seed = 5;
+
+        var levels = folder.Open(seed).GetLevels();
+
+        Assert.Equal(Enumerable.Range(1, 500), levels.Select(m => m.Level));
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(levels.Take(stored)));
+        var appended = FileUtils.GenerateDefaultListOfMaps(stored + 1, 500, new GameRandom(seed));
+        Assert.Equal(MapFields.Of(appended), MapFields.Of(levels.Skip(stored)));
+        Assert.All(levels.Skip(stored), m => Assert.Equal(m.Level != 1, m.Locked));
+        Assert.Equal(1, folder.LogCount(Saved));
+        Assert.Equal(MapFields.Of(levels), MapFields.Of(folder.Open().LoadListOfMaps()!));
+    }
+
+    [Fact]
+    public void Saving_no_list_only_says_so()
+    {
+        using var folder = new LevelFolder();
+
+        folder.Open().SaveAllLevels(null);
+
+        Assert.Equal([(LogLevel.Info, "=== FileUtils === nothing to save ===")], folder.Log.Lines);
+        Assert.False(File.Exists(folder.LevelPath));
+    }
+
+    [Fact]
+    public void Progress_saved_with_the_catalogue_is_there_at_the_next_start()
+    {
+        using var folder = new LevelFolder();
+        var levels = folder.Open().GetLevels();
+        levels[0].Win = true;
+        levels[0].Stars = 2;
+        levels[0].HightScore = 1870;
+        levels[1].Locked = false;
+
+        folder.Open().SaveAllLevels(levels);
+        var next = folder.Open().GetLevels();
+
+        Assert.Equal(MapFields.Of(levels), MapFields.Of(next));
+        Assert.Equal(2, folder.LogCount(Saved));
+    }
+}
