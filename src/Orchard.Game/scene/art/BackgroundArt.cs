@@ -65,7 +65,14 @@ internal static class BackgroundArt
         Light(c, mood);
         if (!mood.Moon)
         {
-            Clouds(c, random, mood.Sky[^1]);
+            Clouds(c, random);
+        }
+
+        // A pale haze just above the hills, where the air is thickest.
+        var horizon = Hex(mood.Sky[^1]).Lighter(0.3f);
+        using (var haze = Vertical(Height * 0.5f, Height * 0.8f, [horizon.Alpha(0), horizon.Alpha(0.45f), horizon.Alpha(0)], [0, 0.75f, 1]))
+        {
+            c.DrawRect(0, Height * 0.5f, Width, Height * 0.3f, haze);
         }
 
         Bokeh(c, random, Hex(mood.Bokeh));
@@ -75,7 +82,7 @@ internal static class BackgroundArt
 
     /// <summary>
     /// Three rolling hill layers in the lower part of a width × height scene, back to front,
-    /// with round orchard trees on the middle one.
+    /// with round orchard trees on the back two.
     /// </summary>
     public static void Hills(SKCanvas c, float width, float height, SKColor[] colours, SKColor canopy, Random random)
     {
@@ -83,18 +90,25 @@ internal static class BackgroundArt
         for (int layer = 0; layer < colours.Length; layer++)
         {
             float top = height * bases[layer];
+            float phase = random.NextSingle() * MathF.Tau, wave = height * (0.035f - layer * 0.006f), waves = 1.6f + layer * 0.7f;
+            float Ground(float x) => top + MathF.Sin(x / width * MathF.PI * waves + phase) * wave;
             using var hill = new SKPath();
             hill.MoveTo(0, height);
-            float phase = random.NextSingle() * MathF.Tau, wave = height * (0.035f - layer * 0.006f);
             for (int i = 0; i <= 24; i++)
             {
                 float x = width * i / 24f;
-                hill.LineTo(x, top + MathF.Sin(x / width * MathF.PI * (1.6f + layer * 0.7f) + phase) * wave);
+                hill.LineTo(x, Ground(x));
             }
 
             hill.LineTo(width, height);
             hill.Close();
             var colour = colours[layer];
+            if (layer < 2)
+            {
+                // Far trees fade into the hill behind them, which gives the scene depth.
+                Trees(c, width, Ground, width * (layer == 0 ? 0.032f : 0.05f), canopy.Mix(colours[layer], layer == 0 ? 0.45f : 0), random, fruit: layer == 1);
+            }
+
             using var fill = Vertical(top - wave, height, [colour.Lighter(0.18f), colour, colour.Darker(0.2f)], [0, 0.35f, 1]);
             c.DrawPath(hill, fill);
             using var rim = Line(colour.Lighter(0.35f).Alpha(0.6f), 3);
@@ -103,30 +117,38 @@ internal static class BackgroundArt
             c.Translate(0, 2);
             c.DrawPath(hill, rim);
             c.Restore();
-            if (layer == 1)
-            {
-                Trees(c, width, top, wave, canopy, random);
-            }
         }
     }
 
-    private static void Trees(SKCanvas c, float width, float top, float wave, SKColor canopy, Random random)
+    // A row of trees, unevenly spaced, standing just behind the hill line so their trunks sink in.
+    private static void Trees(SKCanvas c, float width, Func<float, float> ground, float size, SKColor canopy, Random random, bool fruit)
     {
-        using var trunk = Fill(Hex(0x6A4028).Mix(canopy, 0.3f));
-        using var fruit = Fill(Hex(0xFF5A4A).Alpha(0.85f));
-        for (int i = 0; i < 5; i++)
+        using var trunk = Fill(Hex(0x6A4028).Mix(canopy, 0.35f));
+        using var fruitPaint = Fill(Hex(0xFF5A4A).Mix(canopy, 0.2f));
+        for (float x = size * (0.5f + random.NextSingle() * 2); x < width + size; x += size * (2.4f + random.NextSingle() * 2.4f))
         {
-            float x = width * (0.1f + i * 0.2f + (random.NextSingle() - 0.5f) * 0.08f);
-            float r = width * (0.045f + random.NextSingle() * 0.02f);
-            float ground = top - wave * 0.6f;
-            c.DrawRect(x - r * 0.14f, ground - r * 1.2f, r * 0.28f, r * 1.3f, trunk);
-            var centre = new SKPoint(x, ground - r * 1.5f);
-            using var crown = Radial(new SKPoint(centre.X - r * 0.3f, centre.Y - r * 0.4f), r * 1.4f, [canopy.Lighter(0.3f), canopy, canopy.Darker(0.2f)]);
-            c.DrawCircle(centre, r, crown);
-            for (int k = 0; k < 3; k++)
+            float r = size * (0.75f + random.NextSingle() * 0.5f), y = ground(x) + r * 0.4f;
+            using var stem = new SKPath();
+            stem.MoveTo(x - r * 0.2f, y);
+            stem.LineTo(x - r * 0.1f, y - r * 1.5f);
+            stem.LineTo(x + r * 0.1f, y - r * 1.5f);
+            stem.LineTo(x + r * 0.2f, y);
+            stem.Close();
+            c.DrawPath(stem, trunk);
+            var centre = new SKPoint(x, y - r * 1.9f);
+            using var crown = Union(
+                Circle(centre.X, centre.Y - r * 0.2f, r),
+                Circle(centre.X - r * 0.62f, centre.Y + r * 0.28f, r * 0.7f),
+                Circle(centre.X + r * 0.62f, centre.Y + r * 0.28f, r * 0.7f));
+            using var leaves = Radial(new SKPoint(centre.X - r * 0.4f, centre.Y - r * 0.6f), r * 1.9f, [canopy.Lighter(0.3f), canopy, canopy.Darker(0.25f)], [0, 0.5f, 1]);
+            c.DrawPath(crown, leaves);
+            if (fruit)
             {
-                float a = random.NextSingle() * MathF.Tau;
-                c.DrawCircle(centre.X + MathF.Cos(a) * r * 0.55f, centre.Y + MathF.Sin(a) * r * 0.55f, r * 0.12f, fruit);
+                for (int k = 0; k < 4; k++)
+                {
+                    float a = random.NextSingle() * MathF.Tau, d = r * (0.3f + random.NextSingle() * 0.5f);
+                    c.DrawCircle(centre.X + MathF.Cos(a) * d, centre.Y + MathF.Sin(a) * d * 0.7f, r * 0.11f, fruitPaint);
+                }
             }
         }
     }
@@ -147,7 +169,7 @@ internal static class BackgroundArt
         }
     }
 
-    private static void Clouds(SKCanvas c, Random random, uint horizon)
+    private static void Clouds(SKCanvas c, Random random)
     {
         using var cloud = Blurred(White.Alpha(0.55f), 6);
         for (int i = 0; i < 3; i++)
@@ -158,8 +180,6 @@ internal static class BackgroundArt
                 Circle(x, y, 34 * s), Circle(x + 40 * s, y - 14 * s, 44 * s), Circle(x + 86 * s, y, 32 * s),
                 RoundRect(new SKRect(x - 20 * s, y, x + 110 * s, y + 30 * s), 15 * s));
             c.DrawPath(shape, cloud);
-            using var underside = Blurred(Hex(horizon).Darker(0.1f).Alpha(0.25f), 8);
-            c.DrawOval(new SKRect(x - 10 * s, y + 14 * s, x + 100 * s, y + 32 * s), underside);
         }
     }
 

@@ -193,20 +193,22 @@ internal static class EffectArt
     {
         using var horizontal = DoubleArrow();
         using var both = vertical ? Union(horizontal, Turned(horizontal)) : new SKPath(horizontal);
-        using (var halo = Blurred(White.Alpha(0.6f), 10))
+        using (var halo = Blurred(White.Alpha(0.55f), 9))
         {
             c.DrawPath(both, halo);
         }
 
-        using (var body = Vertical(70, 186, [White, White, Cool], [0, 0.45f, 1]))
+        // Slightly see-through so the item under the band stays recognisable.
+        using (var body = Vertical(76, 180, [White.Alpha(0.95f), White.Alpha(0.9f), Cool.Alpha(0.9f)], [0, 0.45f, 1]))
         {
             c.DrawPath(both, body);
         }
 
         using var outline = Line(Hex(0xA9B8CC), 3);
         c.DrawPath(both, outline);
-        using var chevrons = Chevrons();
-        using var chevronPaint = Line(Cool.Darker(0.08f), 6);
+        // The crossing hides the inner chevrons of a cross, so it keeps only the outer pair.
+        using var chevrons = Chevrons(vertical ? [84, 172] : [92, 110, 146, 164]);
+        using var chevronPaint = Line(Cool.Darker(0.1f), 5);
         c.DrawPath(chevrons, chevronPaint);
         if (vertical)
         {
@@ -214,8 +216,8 @@ internal static class EffectArt
             c.DrawPath(turned, chevronPaint);
         }
 
-        using var shine = Line(White.Alpha(0.9f), 4);
-        c.DrawLine(60, 110, 196, 110, shine);
+        using var shine = Line(White, 3);
+        c.DrawLine(66, 113, 190, 113, shine);
     }
 
     // Shaft from x 62 to 194, heads reaching the canvas margins.
@@ -223,28 +225,28 @@ internal static class EffectArt
     {
         using var sharp = new SKPath();
         sharp.MoveTo(8, 128);
-        sharp.LineTo(66, 70);
-        sharp.LineTo(66, 100);
-        sharp.LineTo(190, 100);
-        sharp.LineTo(190, 70);
+        sharp.LineTo(62, 76);
+        sharp.LineTo(62, 106);
+        sharp.LineTo(194, 106);
+        sharp.LineTo(194, 76);
         sharp.LineTo(248, 128);
-        sharp.LineTo(190, 186);
-        sharp.LineTo(190, 156);
-        sharp.LineTo(66, 156);
-        sharp.LineTo(66, 186);
+        sharp.LineTo(194, 180);
+        sharp.LineTo(194, 150);
+        sharp.LineTo(62, 150);
+        sharp.LineTo(62, 180);
         sharp.Close();
         return Rounded(sharp, 8);
     }
 
-    private static SKPath Chevrons()
+    private static SKPath Chevrons(float[] at)
     {
         var path = new SKPath();
-        foreach (float x in (float[])[88, 108, 148, 168])
+        foreach (float x in at)
         {
             float dir = x < 128 ? -1 : 1;
-            path.MoveTo(x - dir * 6, 116);
-            path.LineTo(x + dir * 6, 128);
-            path.LineTo(x - dir * 6, 140);
+            path.MoveTo(x - dir * 5, 119);
+            path.LineTo(x + dir * 5, 128);
+            path.LineTo(x - dir * 5, 137);
         }
 
         return path;

@@ -48,18 +48,18 @@ internal static class FruitArt
     private static void Apple(SKCanvas c, SKColor colour)
     {
         using var body = new SKPath();
-        body.MoveTo(128, 78);
-        body.CubicTo(150, 56, 224, 54, 230, 126);
-        body.CubicTo(236, 186, 196, 234, 162, 232);
-        body.CubicTo(148, 231, 138, 224, 128, 224);
-        body.CubicTo(118, 224, 108, 231, 94, 232);
-        body.CubicTo(60, 234, 20, 186, 26, 126);
-        body.CubicTo(32, 54, 106, 56, 128, 78);
+        body.MoveTo(128, 82);
+        body.CubicTo(148, 58, 214, 54, 220, 124);
+        body.CubicTo(226, 186, 192, 238, 160, 236);
+        body.CubicTo(146, 235, 138, 228, 128, 228);
+        body.CubicTo(118, 228, 110, 235, 96, 236);
+        body.CubicTo(64, 238, 30, 186, 36, 124);
+        body.CubicTo(42, 54, 108, 58, 128, 82);
         body.Close();
         DropShadow(c, body, 8, 7, 0.35f);
         Glossy(c, body, colour);
         using var stem = new SKPath();
-        stem.MoveTo(126, 86);
+        stem.MoveTo(126, 90);
         stem.QuadTo(124, 52, 140, 26);
         StrokeWithRim(c, stem, Stem, 11);
         DrawLeaf(c, new SKPoint(138, 56), new SKPoint(198, 30), 24, LeafGreen);
@@ -68,7 +68,7 @@ internal static class FruitArt
     private static void Orange(SKCanvas c, SKColor colour)
     {
         using var body = new SKPath();
-        body.AddOval(new SKRect(22, 56, 234, 236));
+        body.AddOval(new SKRect(16, 86, 240, 234));
         DropShadow(c, body, 8, 7, 0.35f);
         Glossy(c, body, colour);
         // Pores of the peel: tiny lighter and darker dots, denser away from the highlight.
@@ -80,15 +80,15 @@ internal static class FruitArt
         for (int i = 0; i < 90; i++)
         {
             float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle());
-            float x = 128 + MathF.Cos(a) * r * 100, y = 146 + MathF.Sin(a) * r * 84;
+            float x = 128 + MathF.Cos(a) * r * 106, y = 160 + MathF.Sin(a) * r * 68;
             c.DrawCircle(x, y, 2.2f, i % 3 == 0 ? shine : pore);
         }
 
         c.Restore();
-        DrawLeaf(c, new SKPoint(126, 62), new SKPoint(70, 22), 22, LeafGreen);
-        DrawLeaf(c, new SKPoint(130, 62), new SKPoint(184, 18), 22, LeafGreen);
+        DrawLeaf(c, new SKPoint(124, 92), new SKPoint(62, 46), 24, LeafGreen);
+        DrawLeaf(c, new SKPoint(132, 92), new SKPoint(188, 40), 24, LeafGreen);
         using var navel = Fill(LeafGreen.Darker(0.35f));
-        c.DrawCircle(128, 62, 8, navel);
+        c.DrawCircle(128, 92, 9, navel);
     }
 
     private static void Pear(SKCanvas c, SKColor colour)
@@ -134,16 +134,20 @@ internal static class FruitArt
         using var vein = Line(colour.Lighter(0.55f), 7);
         using var rib = new SKPath();
         rib.MoveTo(stem);
-        rib.QuadTo(150, 120, 206, 52);
+        rib.LineTo(208, 48);
         c.DrawPath(rib, vein);
+        // Side veins leave the midrib on both sides and sweep towards the tip.
         using var side = Line(colour.Lighter(0.45f).Alpha(0.8f), 4);
+        var along = tip - stem;
+        var dir = Scale(along, 1 / along.Length);
+        var normal = new SKPoint(-dir.Y, dir.X);
         for (int i = 1; i <= 4; i++)
         {
             float t = i / 5.2f;
-            var p = new SKPoint(stem.X + (tip.X - stem.X) * t, stem.Y + (tip.Y - stem.Y) * t);
-            float len = 40 * (1 - t * 0.55f);
-            c.DrawLine(p, new SKPoint(p.X - len * 0.25f, p.Y - len), side);
-            c.DrawLine(p, new SKPoint(p.X + len, p.Y + len * 0.2f), side);
+            var p = stem + Scale(along, t);
+            float len = 46 * (1 - t * 0.5f);
+            c.DrawLine(p, p + Scale(dir, len * 0.7f) + Scale(normal, len * 0.75f), side);
+            c.DrawLine(p, p + Scale(dir, len * 0.7f) - Scale(normal, len * 0.75f), side);
         }
 
         using var stalk = new SKPath();
@@ -154,7 +158,7 @@ internal static class FruitArt
 
     private static void Blueberries(SKCanvas c, SKColor colour)
     {
-        (float X, float Y, float R)[] berries = [(128, 82, 58), (78, 170, 58), (178, 170, 58)];
+        (float X, float Y, float R)[] berries = [(128, 78, 55), (74, 174, 55), (182, 174, 55)];
         using var all = new SKPath();
         foreach (var (x, y, r) in berries)
         {
@@ -209,12 +213,14 @@ internal static class FruitArt
     private static void Strawberry(SKCanvas c, SKColor colour)
     {
         using var body = new SKPath();
-        body.MoveTo(128, 240);
-        body.CubicTo(76, 226, 26, 160, 32, 108);
-        body.CubicTo(36, 72, 80, 62, 128, 72);
-        body.CubicTo(176, 62, 220, 72, 224, 108);
-        body.CubicTo(230, 160, 180, 226, 128, 240);
+        body.MoveTo(128, 242);
+        body.CubicTo(84, 232, 38, 170, 40, 118);
+        body.CubicTo(42, 80, 84, 66, 128, 76);
+        body.CubicTo(172, 66, 214, 80, 216, 118);
+        body.CubicTo(218, 170, 172, 232, 128, 242);
         body.Close();
+        c.Save();
+        c.RotateDegrees(-14, 128, 150);
         DropShadow(c, body, 8, 7, 0.35f);
         Glossy(c, body, colour);
         using var seed = Fill(Hex(0xFFF1A8));
@@ -246,6 +252,7 @@ internal static class FruitArt
         stem.MoveTo(128, 74);
         stem.QuadTo(130, 50, 142, 34);
         StrokeWithRim(c, stem, LeafGreen.Darker(0.2f), 10);
+        c.Restore();
     }
 
     private static void StarFruit(SKCanvas c, SKColor colour)

@@ -27,13 +27,17 @@ internal static class IconArt
 
     public static SKPath Restart()
     {
+        const float start = -40, sweep = 290, radius = 36;
+        var centre = new SKPoint(62, 66);
         using var arc = new SKPath();
-        arc.AddArc(new SKRect(26, 28, 102, 104), -60, 290);
-        using var ring = Stroked(arc, 16);
-        float a = -60 * MathF.PI / 180;
-        var end = new SKPoint(64 + 38 * MathF.Cos(a), 66 + 38 * MathF.Sin(a));
-        // The head points along the arc's start, turning clockwise.
-        using var head = Triangle(new(end.X - 22, end.Y - 20), new(end.X + 26, end.Y - 10), new(end.X + 2, end.Y + 24), 4);
+        arc.AddArc(new SKRect(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius), start, sweep);
+        using var ring = Stroked(arc, 16, SKStrokeCap.Butt);
+        // The head sits on the arc's end and points along its clockwise tangent.
+        float a = (start + sweep) * MathF.PI / 180;
+        var outward = new SKPoint(MathF.Cos(a), MathF.Sin(a));
+        var along = new SKPoint(-outward.Y, outward.X);
+        var end = centre + Scale(outward, radius);
+        using var head = Triangle(end + Scale(outward, 24) - Scale(along, 2), end - Scale(outward, 24) - Scale(along, 2), end + Scale(along, 28), 4);
         return Union(ring, head);
     }
 

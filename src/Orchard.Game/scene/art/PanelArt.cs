@@ -25,7 +25,8 @@ internal static class PanelArt
         var outer = new SKRect(2, 2, 998, 998);
         using var panel = RoundRect(outer, 54);
         var shade = Palette.Shade.Sk();
-        using (var fill = Vertical(outer.Top, outer.Bottom, [shade.Alpha(0.38f), shade.Alpha(0.5f)]))
+        DropShadow(c, panel, 0, 4, 0.25f);
+        using (var fill = Vertical(outer.Top, outer.Bottom, [shade.Alpha(0.5f), shade.Alpha(0.62f)]))
         {
             c.DrawPath(panel, fill);
         }
@@ -56,8 +57,11 @@ internal static class PanelArt
             }
         }
 
-        using var rim = Line(White.Alpha(0.4f), 4);
+        using var rim = Line(White.Alpha(0.45f), 4);
         c.DrawPath(panel, rim);
+        using var innerRim = RoundRect(new SKRect(outer.Left + 8, outer.Top + 8, outer.Right - 8, outer.Bottom - 8), 46);
+        using var innerLine = Line(shade.Darker(0.3f).Alpha(0.35f), 3);
+        c.DrawPath(innerRim, innerLine);
     }
 
     /// <summary>The wooden heads-up panel hanging from the top edge, rounded at the bottom.</summary>
@@ -67,10 +71,12 @@ internal static class PanelArt
         using var plank = RoundRect(board, 0, 64);
         DropShadow(c, plank, 10, 10, 0.4f);
         WoodFace(c, plank, board, 3);
-        using var trim = Line(Gold.Alpha(0.9f), 8);
         c.Save();
         c.ClipPath(plank, SKClipOperation.Intersect, true);
-        using var trimPath = RoundRect(new SKRect(18, -80, 1062, 312), 0, 48);
+        using var trimPath = RoundRect(new SKRect(16, -80, 1064, 314), 0, 50);
+        using var groove = Line(WoodDark.Alpha(0.6f), 9);
+        c.DrawPath(trimPath, groove);
+        using var trim = Line(Gold.Darker(0.1f), 4);
         c.DrawPath(trimPath, trim);
         c.Restore();
         foreach (float x in (float[])[44, 1036])
@@ -300,43 +306,62 @@ internal static class PanelArt
         {
             float edge = side < 0 ? 8 : width - 8, inner = side < 0 ? 128 : width - 128;
             using var tail = new SKPath();
-            tail.MoveTo(inner, 52);
-            tail.LineTo(edge, 52);
-            tail.LineTo(edge + side * -34, 100);
-            tail.LineTo(edge, 148);
-            tail.LineTo(inner, 148);
+            tail.MoveTo(inner, 56);
+            tail.LineTo(edge, 56);
+            tail.LineTo(edge + side * -34, 106);
+            tail.LineTo(edge, 156);
+            tail.LineTo(inner, 156);
             tail.Close();
             using var tailRounded = Rounded(tail, 6);
             DropShadow(c, tailRounded, 6, 5, 0.3f);
-            using var tailFill = Vertical(52, 148, [red.Darker(0.2f), red.Darker(0.4f)]);
+            using var tailFill = Vertical(56, 156, [red.Darker(0.2f), red.Darker(0.4f)]);
             c.DrawPath(tailRounded, tailFill);
             using var fold = new SKPath();
-            fold.MoveTo(inner, 148);
-            fold.LineTo(inner + side * -22, 128);
-            fold.LineTo(inner + side * -22, 160);
+            fold.MoveTo(inner + side * 32, 130);
+            fold.LineTo(inner, 130);
+            fold.LineTo(inner, 156);
             fold.Close();
             using var foldFill = Fill(red.Darker(0.6f));
             c.DrawPath(fold, foldFill);
         }
 
-        var band = new SKRect(96, 16, width - 96, 128);
-        using var bandPath = RoundRect(band, 22);
-        DropShadow(c, bandPath, 8, 6, 0.35f);
+        // The band arches up a little in the middle, as a ribbon pulled over a frame does.
+        const float arch = 14;
+        var band = new SKRect(96, 16, width - 96, 136);
+        using var bandPath = new SKPath();
+        bandPath.MoveTo(band.Left, band.Top + arch);
+        bandPath.QuadTo(band.MidX, band.Top - arch, band.Right, band.Top + arch);
+        bandPath.LineTo(band.Right, band.Bottom);
+        bandPath.QuadTo(band.MidX, band.Bottom - arch * 2, band.Left, band.Bottom);
+        bandPath.Close();
+        using var bandRounded = Rounded(bandPath, 14);
+        DropShadow(c, bandRounded, 8, 6, 0.35f);
         using (var fill = Vertical(band.Top, band.Bottom, [red.Lighter(0.3f), red, red.Darker(0.18f)], [0, 0.5f, 1]))
         {
-            c.DrawPath(bandPath, fill);
+            c.DrawPath(bandRounded, fill);
         }
 
+        c.Save();
+        c.ClipPath(bandRounded, SKClipOperation.Intersect, true);
         using var stitches = Line(White.Alpha(0.55f), 3);
         using var dash = SKPathEffect.CreateDash([14, 10], 0);
         stitches.PathEffect = dash;
         stitches.StrokeCap = SKStrokeCap.Butt;
-        c.DrawLine(band.Left + 24, band.Top + 12, band.Right - 24, band.Top + 12, stitches);
-        c.DrawLine(band.Left + 24, band.Bottom - 12, band.Right - 24, band.Bottom - 12, stitches);
-        using var gloss = Vertical(band.Top, band.MidY, [White.Alpha(0.4f), White.Alpha(0.05f)]);
-        c.DrawRoundRect(new SKRect(band.Left + 16, band.Top + 4, band.Right - 16, band.MidY - 4), 16, 16, gloss);
+        foreach (float inset in (float[])[12, -12])
+        {
+            float y = inset > 0 ? band.Top + arch + inset : band.Bottom + inset;
+            float mid = inset > 0 ? band.Top - arch + inset : band.Bottom - arch * 2 + inset;
+            using var seam = new SKPath();
+            seam.MoveTo(band.Left + 20, y);
+            seam.QuadTo(band.MidX, mid, band.Right - 20, y);
+            c.DrawPath(seam, stitches);
+        }
+
+        using var gloss = Vertical(band.Top, band.MidY, [White.Alpha(0.4f), White.Alpha(0)]);
+        c.DrawRect(band.Left, band.Top - arch, band.Width, band.Height / 2, gloss);
+        c.Restore();
         using var rim = Line(red.Darker(0.5f), 4);
-        c.DrawPath(bandPath, rim);
+        c.DrawPath(bandRounded, rim);
     }
 
     // Warm wood with soft grain and plank seams, clipped to shape.

@@ -49,43 +49,50 @@ internal static class PromoArt
     /// <summary>A white cartoon glove pointing up with its index finger.</summary>
     public static void TutorialHand(SKCanvas c)
     {
-        c.Save();
-        c.RotateDegrees(-18, 128, 150);
-        using var finger = RoundRect(new SKRect(96, 18, 136, 150), 20);
-        using var palm = RoundRect(new SKRect(90, 106, 196, 210), 38);
-        using var thumb = RoundRect(new SKRect(60, 126, 110, 168), 21);
-        thumb.Transform(SKMatrix.CreateRotationDegrees(35, 95, 150));
-        using var knuckles = Union(Circle(150, 122, 18), Circle(174, 132, 17), Circle(190, 150, 15));
-        using var hand = Union(finger, palm, thumb, knuckles);
         var outline = Hex(0x3A2A48);
+        c.Save();
+        c.RotateDegrees(-16, 128, 150);
+        using var finger = RoundRect(new SKRect(90, 14, 140, 150), 25);
+        using var palm = RoundRect(new SKRect(82, 104, 196, 212), 42);
+        using var middle = RoundRect(new SKRect(122, 98, 192, 136), 19);
+        using var ring = RoundRect(new SKRect(128, 130, 200, 166), 18);
+        using var little = RoundRect(new SKRect(132, 162, 196, 194), 16);
+        using var thumb = RoundRect(new SKRect(54, 128, 124, 166), 19);
+        thumb.Transform(SKMatrix.CreateRotationDegrees(28, 110, 150));
+        using var hand = Union(finger, palm, middle, ring, little, thumb);
         DropShadow(c, hand, 8, 6, 0.35f);
         using (var rim = Line(outline, 12))
         {
             c.DrawPath(hand, rim);
         }
 
-        using (var glove = Radial(new SKPoint(110, 90), 150, [White, Hex(0xF2F0F6), Hex(0xC9C6D8)], [0, 0.55f, 1]))
+        using var glove = Radial(new SKPoint(106, 80), 160, [White, Hex(0xF3F1F7), Hex(0xC8C4D8)], [0, 0.55f, 1]);
+        c.DrawPath(hand, glove);
+        // The curled fingers and the thumb each keep a line of their own so the hand reads as a fist.
+        using var crease = Line(outline.Alpha(0.7f), 5);
+        foreach (var part in (SKPath[])[middle, ring, little])
         {
-            c.DrawPath(hand, glove);
+            c.Save();
+            c.ClipRect(new SKRect(128, 0, 256, 256));
+            c.DrawPath(part, crease);
+            c.Restore();
         }
 
-        using var crease = Line(outline.Alpha(0.55f), 4);
-        c.DrawLine(150, 140, 150, 158, crease);
-        c.DrawLine(172, 150, 170, 166, crease);
-        c.DrawLine(104, 150, 126, 150, crease);
+        c.DrawPath(thumb, glove);
+        c.DrawPath(thumb, crease);
         c.Save();
-        c.ClipPath(hand, SKClipOperation.Intersect, true);
-        Shine(c, new SKRect(92, 16, 140, 150), 0.7f);
+        c.ClipPath(finger, SKClipOperation.Intersect, true);
+        Shine(c, finger.Bounds, 0.8f);
         c.Restore();
-        var cuffRect = new SKRect(96, 200, 196, 238);
-        using var cuff = RoundRect(cuffRect, 14);
+        var cuffRect = new SKRect(92, 198, 196, 240);
+        using var cuff = RoundRect(cuffRect, 16);
         var blue = Palette.Blue.Sk();
         using (var cuffRim = Line(outline, 10))
         {
             c.DrawPath(cuff, cuffRim);
         }
 
-        using (var cuffFill = Vertical(cuffRect.Top, cuffRect.Bottom, [blue.Lighter(0.3f), blue.Darker(0.2f)]))
+        using (var cuffFill = Vertical(cuffRect.Top, cuffRect.Bottom, [blue.Lighter(0.35f), blue, blue.Darker(0.25f)]))
         {
             c.DrawPath(cuff, cuffFill);
         }
@@ -147,6 +154,7 @@ internal static class PromoArt
         c.ClipPath(shape, SKClipOperation.Intersect, true);
         var random = Seeded(23);
         Glow(c, new SKPoint(450, 700), 420, White.Alpha(0.45f));
+        Rainbow(c, new SKPoint(450, 980), 560);
         Rain(c, window, random, 90);
         c.Translate(window.Left, window.Top);
         BackgroundArt.Hills(c, window.Width, window.Height, [Hex(0x8FD37A), Hex(0x6CC05E), Hex(0x4FA84E)], Hex(0x3E9A40), random);
@@ -200,6 +208,19 @@ internal static class PromoArt
         c.DrawPath(shape, sky);
     }
 
+    private static void Rainbow(SKCanvas c, SKPoint centre, float radius)
+    {
+        float band = radius * 0.045f;
+        for (int i = 0; i < Canopy.Length; i++)
+        {
+            float r = radius - i * band;
+            using var arc = Line(Canopy[i].Alpha(0.4f), band + 1);
+            arc.StrokeCap = SKStrokeCap.Butt;
+            arc.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2);
+            c.DrawArc(new SKRect(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r), 180, 180, false, arc);
+        }
+    }
+
     private static void Rain(SKCanvas c, SKRect r, Random random, int drops)
     {
         using var drop = Line(White.Alpha(0.45f), Math.Max(2f, r.Height / 120f));
@@ -240,16 +261,43 @@ internal static class PromoArt
         DropShadow(c, dome, size * 0.06f, size * 0.04f, 0.3f);
         c.Save();
         c.ClipPath(dome, SKClipOperation.Intersect, true);
+        // Panels fan out from the crown through the joints between scallops, far past the clip.
+        var crown = new SKPoint(centre.X, top);
+        SKPoint Joint(int i) => crown + Scale(new SKPoint(centre.X - half + scallop * i, rimY) - crown, 3);
         for (int i = 0; i < panels; i++)
         {
             using var panel = new SKPath();
-            panel.MoveTo(centre.X, top - size * 0.05f);
-            panel.LineTo(centre.X - half * 1.4f + half * 2.8f * i / panels, rimY + size * 0.05f);
-            panel.LineTo(centre.X - half * 1.4f + half * 2.8f * (i + 1) / panels, rimY + size * 0.05f);
+            panel.MoveTo(crown);
+            if (i == 0)
+            {
+                // The outer panels also cover the dome's shoulders above the first and last ray.
+                panel.LineTo(crown.X - size * 4, crown.Y - size);
+            }
+
+            panel.LineTo(Joint(i));
+            panel.LineTo(Joint(i + 1));
+            if (i == panels - 1)
+            {
+                panel.LineTo(crown.X + size * 4, crown.Y - size);
+            }
+
             panel.Close();
             var colour = Canopy[i];
             using var fill = Vertical(top, rimY, [colour.Lighter(0.3f), colour, colour.Darker(0.15f)], [0, 0.6f, 1]);
             c.DrawPath(panel, fill);
+        }
+
+        using (var depth = Radial(new SKPoint(centre.X - half * 0.2f, top + size * 0.2f), size * 1.1f, [White.Alpha(0), White.Alpha(0), outline.Alpha(0.3f)], [0, 0.6f, 1]))
+        {
+            c.DrawPath(dome, depth);
+        }
+
+        using (var ribs = Line(outline.Alpha(0.35f), size * 0.012f))
+        {
+            for (int i = 1; i < panels; i++)
+            {
+                c.DrawLine(crown, Joint(i), ribs);
+            }
         }
 
         Shine(c, dome.Bounds, 0.6f);
