@@ -153,6 +153,39 @@ internal static class ArtKit
         using var paint = Blurred(Dusk.Alpha(alpha), sigma);
         canvas.Save();
         canvas.Translate(0, dy);
+        // Skia blurs rounded rectangles and ovals far faster than general paths, and the big
+        // panels are all rounded rectangles, so hand them over in that form.
+        if (shape.IsRoundRect || shape.IsRect)
+        {
+            using var rr = shape.GetRoundRect() ?? new SKRoundRect(shape.Bounds);
+            canvas.DrawRoundRect(rr, paint);
+        }
+        else if (shape.IsOval)
+        {
+            canvas.DrawOval(shape.Bounds, paint);
+        }
+        else
+        {
+            canvas.DrawPath(shape, paint);
+        }
+
+        canvas.Restore();
+    }
+
+    /// <summary>A soft shadow inside the top edge of <paramref name="shape"/>, as if it were pressed in.</summary>
+    public static void InnerShadow(SKCanvas canvas, SKPath shape, SKColor colour, float width, float sigma, float dy)
+    {
+        var b = shape.Bounds;
+        float band = Math.Min(b.Height, width + dy + sigma * 8);
+        canvas.Save();
+        canvas.ClipPath(shape, SKClipOperation.Intersect, true);
+        // The shadow fades out down the sides, so only a band along the top needs blurring.
+        canvas.ClipRect(new SKRect(b.Left - width, b.Top - width, b.Right + width, b.Top + band));
+        using var paint = Vertical(b.Top - dy, b.Top + band - dy, [colour, colour.Alpha(0)]);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = width;
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma);
+        canvas.Translate(0, dy);
         canvas.DrawPath(shape, paint);
         canvas.Restore();
     }

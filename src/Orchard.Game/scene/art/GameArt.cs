@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orchard.Platform.Media;
 using SkiaSharp;
 
@@ -266,10 +267,16 @@ public sealed class GameArt
     /// <summary>Paints every picture, in parallel, and returns them.</summary>
     public static GameArt Bake()
     {
-        // Largest first, so no big picture starts last and holds up the whole bake.
+        // Largest first, handed out one at a time, so no big picture starts last on a busy worker.
         var jobs = Jobs().OrderByDescending(j => j.Width * j.Height).ToArray();
         var pictures = new Picture[jobs.Length];
-        Parallel.For(0, jobs.Length, i => pictures[i] = Painter.Paint(jobs[i].Name, jobs[i].Width, jobs[i].Height, jobs[i].Draw));
+        Parallel.ForEach(Partitioner.Create(0, jobs.Length, 1), range =>
+        {
+            for (int i = range.Item1; i < range.Item2; i++)
+            {
+                pictures[i] = Painter.Paint(jobs[i].Name, jobs[i].Width, jobs[i].Height, jobs[i].Draw);
+            }
+        });
         return new GameArt(pictures.ToDictionary(p => p.Name));
     }
 

@@ -31,17 +31,8 @@ internal static class PanelArt
             c.DrawPath(panel, fill);
         }
 
-        c.Save();
-        c.ClipPath(panel, SKClipOperation.Intersect, true);
-        using (var inner = Line(shade.Alpha(0.45f), 16))
-        {
-            // An inner shadow along the top edge makes the panel read as a tray.
-            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8);
-            c.Translate(0, 6);
-            c.DrawPath(panel, inner);
-        }
-
-        c.Restore();
+        // An inner shadow along the top edge makes the panel read as a tray.
+        InnerShadow(c, panel, shade.Alpha(0.5f), 16, 8, 6);
         float cell = (1000 - 2 * BoardMargin) / BoardCells;
         using var light = Fill(White.Alpha(0.13f));
         using var dim = Fill(White.Alpha(0.06f));
@@ -213,16 +204,7 @@ internal static class PanelArt
             c.DrawPath(track, fill);
         }
 
-        c.Save();
-        c.ClipPath(track, SKClipOperation.Intersect, true);
-        using (var inner = Line(colour.Darker(0.6f).Alpha(0.5f), 10))
-        {
-            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
-            c.Translate(0, 4);
-            c.DrawPath(track, inner);
-        }
-
-        c.Restore();
+        InnerShadow(c, track, colour.Darker(0.6f).Alpha(0.55f), 10, 4, 4);
         using (var rim = Line(colour.Darker(0.45f), 3))
         {
             c.DrawPath(track, rim);
@@ -245,24 +227,21 @@ internal static class PanelArt
             c.DrawPath(star, fill);
         }
 
-        c.Save();
-        c.ClipPath(star, SKClipOperation.Intersect, true);
         if (full)
         {
+            c.Save();
+            c.ClipPath(star, SKClipOperation.Intersect, true);
             using var facets = ArtKit.Star(centre, 78, 38, 5, 10);
             using var facetFill = Vertical(centre.Y - 80, centre.Y + 70, [White.Alpha(0.45f), White.Alpha(0.05f)]);
             c.DrawPath(facets, facetFill);
             Shine(c, star.Bounds, 0.7f);
+            c.Restore();
         }
         else
         {
-            using var inner = Line(Hex(0x1E2440).Alpha(0.55f), 14);
-            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
-            c.Translate(0, 6);
-            c.DrawPath(star, inner);
+            InnerShadow(c, star, Hex(0x1E2440).Alpha(0.6f), 14, 6, 6);
         }
 
-        c.Restore();
         using var rim = Line(full ? Hex(0xC9650E) : Hex(0x323B5A), 7);
         c.DrawPath(star, rim);
     }
@@ -280,16 +259,7 @@ internal static class PanelArt
             c.DrawPath(face, fill);
         }
 
-        c.Save();
-        c.ClipPath(face, SKClipOperation.Intersect, true);
-        using (var inner = Line(WoodDark.Alpha(0.45f), 18))
-        {
-            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8);
-            c.Translate(0, 8);
-            c.DrawPath(face, inner);
-        }
-
-        c.Restore();
+        InnerShadow(c, face, WoodDark.Alpha(0.5f), 18, 8, 8);
         using (var faceRim = Line(WoodDark.Darker(0.2f), 4))
         {
             c.DrawPath(face, faceRim);

@@ -216,7 +216,6 @@ internal static class PromoArt
             float r = radius - i * band;
             using var arc = Line(Canopy[i].Alpha(0.4f), band + 1);
             arc.StrokeCap = SKStrokeCap.Butt;
-            arc.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2);
             c.DrawArc(new SKRect(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r), 180, 180, false, arc);
         }
     }
@@ -261,26 +260,35 @@ internal static class PromoArt
         DropShadow(c, dome, size * 0.06f, size * 0.04f, 0.3f);
         c.Save();
         c.ClipPath(dome, SKClipOperation.Intersect, true);
-        // Panels fan out from the crown through the joints between scallops, far past the clip.
+        // Seams curve from the crown to the joints between scallops the way the outline does,
+        // so each panel shows about the same width of cloth.
         var crown = new SKPoint(centre.X, top);
-        SKPoint Joint(int i) => crown + Scale(new SKPoint(centre.X - half + scallop * i, rimY) - crown, 3);
+        void Seam(SKPath path, int i, bool down)
+        {
+            float u = -1 + 2f * i / panels;
+            var near = new SKPoint(centre.X + u * half * 0.45f, top);
+            var far = new SKPoint(centre.X + u * half, top + size * 0.1f);
+            var joint = new SKPoint(centre.X + u * half, rimY);
+            if (down)
+            {
+                path.CubicTo(near, far, joint);
+            }
+            else
+            {
+                path.CubicTo(far, near, crown);
+            }
+        }
+
         for (int i = 0; i < panels; i++)
         {
             using var panel = new SKPath();
             panel.MoveTo(crown);
-            if (i == 0)
-            {
-                // The outer panels also cover the dome's shoulders above the first and last ray.
-                panel.LineTo(crown.X - size * 4, crown.Y - size);
-            }
-
-            panel.LineTo(Joint(i));
-            panel.LineTo(Joint(i + 1));
-            if (i == panels - 1)
-            {
-                panel.LineTo(crown.X + size * 4, crown.Y - size);
-            }
-
+            Seam(panel, i, down: true);
+            // Below the rim the clip trims the panel to its scallop.
+            panel.LineTo(centre.X - half + scallop * i, rimY + size * 0.2f);
+            panel.LineTo(centre.X - half + scallop * (i + 1), rimY + size * 0.2f);
+            panel.LineTo(centre.X - half + scallop * (i + 1), rimY);
+            Seam(panel, i + 1, down: false);
             panel.Close();
             var colour = Canopy[i];
             using var fill = Vertical(top, rimY, [colour.Lighter(0.3f), colour, colour.Darker(0.15f)], [0, 0.6f, 1]);
@@ -293,11 +301,15 @@ internal static class PromoArt
         }
 
         using (var ribs = Line(outline.Alpha(0.35f), size * 0.012f))
+        using (var seams = new SKPath())
         {
             for (int i = 1; i < panels; i++)
             {
-                c.DrawLine(crown, Joint(i), ribs);
+                seams.MoveTo(crown);
+                Seam(seams, i, down: true);
             }
+
+            c.DrawPath(seams, ribs);
         }
 
         Shine(c, dome.Bounds, 0.6f);
