@@ -11,23 +11,32 @@ internal static class ArtKit
     private static readonly SKColor Dusk = new(0x2A, 0x16, 0x30);
     private static readonly SKColor Light = new(0xFF, 0xFC, 0xF2);
 
+    /// <summary>Pure white, the base of highlights and tintable pictures.</summary>
     public static readonly SKColor White = SKColors.White;
 
+    /// <summary>The palette colour as a Skia colour.</summary>
     public static SKColor Sk(this Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
+    /// <summary>An opaque colour from 0xRRGGBB.</summary>
     public static SKColor Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
+    /// <summary>Blend from <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1), alpha included.</summary>
     public static SKColor Mix(this SKColor a, SKColor b, float t) => new(
         Lerp(a.Red, b.Red, t), Lerp(a.Green, b.Green, t), Lerp(a.Blue, b.Blue, t), Lerp(a.Alpha, b.Alpha, t));
 
+    /// <summary>The colour shaded towards warm plum by <paramref name="t"/>.</summary>
     public static SKColor Darker(this SKColor c, float t) => c.Mix(Dusk.WithAlpha(c.Alpha), t);
 
+    /// <summary>The colour lit towards warm white by <paramref name="t"/>.</summary>
     public static SKColor Lighter(this SKColor c, float t) => c.Mix(Light.WithAlpha(c.Alpha), t);
 
+    /// <summary>The colour with alpha <paramref name="a"/> from 0 to 1.</summary>
     public static SKColor Alpha(this SKColor c, float a) => c.WithAlpha(ToByte(a));
 
+    /// <summary>An antialiased solid fill.</summary>
     public static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c };
 
+    /// <summary>An antialiased stroke with round caps and joins.</summary>
     public static SKPaint Line(SKColor c, float width) => new()
     {
         IsAntialias = true,
@@ -38,6 +47,7 @@ internal static class ArtKit
         StrokeJoin = SKStrokeJoin.Round,
     };
 
+    /// <summary>A solid fill blurred by <paramref name="sigma"/>, for shadows and glows.</summary>
     public static SKPaint Blurred(SKColor c, float sigma) => new()
     {
         IsAntialias = true,
@@ -45,21 +55,25 @@ internal static class ArtKit
         MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma),
     };
 
+    /// <summary>A linear gradient fill between two points.</summary>
     public static SKPaint Linear(SKPoint from, SKPoint to, SKColor[] colors, float[]? stops = null) => new()
     {
         IsAntialias = true,
         Shader = SKShader.CreateLinearGradient(from, to, colors, stops, SKShaderTileMode.Clamp),
     };
 
+    /// <summary>A top-to-bottom gradient fill.</summary>
     public static SKPaint Vertical(float top, float bottom, SKColor[] colors, float[]? stops = null) =>
         Linear(new SKPoint(0, top), new SKPoint(0, bottom), colors, stops);
 
+    /// <summary>A radial gradient fill.</summary>
     public static SKPaint Radial(SKPoint centre, float radius, SKColor[] colors, float[]? stops = null) => new()
     {
         IsAntialias = true,
         Shader = SKShader.CreateRadialGradient(centre, radius, colors, stops, SKShaderTileMode.Clamp),
     };
 
+    /// <summary>A rounded rectangle.</summary>
     public static SKPath RoundRect(SKRect r, float radius) => RoundRect(r, radius, radius);
 
     /// <summary>A rounded rectangle whose top and bottom corners may have different radii.</summary>
@@ -72,8 +86,10 @@ internal static class ArtKit
         return path;
     }
 
+    /// <summary>A rectangle with fully round ends.</summary>
     public static SKPath Pill(SKRect r) => RoundRect(r, Math.Min(r.Width, r.Height) / 2);
 
+    /// <summary>A circle as a path.</summary>
     public static SKPath Circle(float x, float y, float r)
     {
         var path = new SKPath();
@@ -104,6 +120,7 @@ internal static class ArtKit
         return Rounded(sharp, corner);
     }
 
+    /// <summary><paramref name="sharp"/> with its corners rounded.</summary>
     public static SKPath Rounded(SKPath sharp, float corner)
     {
         using var effect = SKPathEffect.CreateCorner(corner);
@@ -135,6 +152,7 @@ internal static class ArtKit
         return path;
     }
 
+    /// <summary>Paints a shaded leaf with its midrib and a darker rim.</summary>
     public static void DrawLeaf(SKCanvas canvas, SKPoint stem, SKPoint tip, float width, SKColor colour)
     {
         using var leaf = Leaf(stem, tip, width);
@@ -311,6 +329,7 @@ internal static class ArtKit
     public static SKPath Cut(SKPath shape, SKPath hole) =>
         shape.Op(hole, SKPathOp.Difference) ?? throw new InvalidOperationException("path difference failed");
 
+    /// <summary><paramref name="p"/> scaled by <paramref name="s"/>.</summary>
     public static SKPoint Scale(SKPoint p, float s) => new(p.X * s, p.Y * s);
 
     /// <summary>A fixed-seed generator so decorations come out the same on every bake.</summary>

@@ -173,9 +173,13 @@ internal static class FruitArt
             // The dusty bloom of a ripe berry.
             using var bloom = Radial(new SKPoint(x + r * 0.2f, y + r * 0.3f), r, [Hex(0xC9D8FF).Alpha(0f), Hex(0xC9D8FF).Alpha(0.28f)]);
             c.DrawCircle(x, y, r - 3, bloom);
-            using var crown = Star(new SKPoint(x + r * 0.1f, y - r * 0.42f), r * 0.24f, r * 0.1f, 5, 2);
-            using var crownFill = Fill(colour.Darker(0.55f));
+            // The five-lobed crown of the berry, a shallow rosette with a pale centre.
+            var top = new SKPoint(x + r * 0.1f, y - r * 0.42f);
+            using var crown = Star(top, r * 0.22f, r * 0.15f, 5, 2);
+            using var crownFill = Fill(colour.Darker(0.5f));
             c.DrawPath(crown, crownFill);
+            using var crownCore = Fill(colour.Lighter(0.2f));
+            c.DrawCircle(top, r * 0.07f, crownCore);
         }
     }
 

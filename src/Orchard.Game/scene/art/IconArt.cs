@@ -19,12 +19,16 @@ internal static class IconArt
         c.DrawPath(path, ink);
     }
 
+    /// <summary>Two upright bars.</summary>
     public static SKPath Pause() => Union(RoundRect(new SKRect(32, 26, 56, 102), 9), RoundRect(new SKRect(72, 26, 96, 102), 9));
 
+    /// <summary>A rounded triangle pointing right.</summary>
     public static SKPath Play() => Triangle(new(44, 24), new(44, 104), new(106, 64), 10);
 
+    /// <summary>A triangle against a bar: on to the next level.</summary>
     public static SKPath Next() => Union(Triangle(new(28, 26), new(28, 102), new(86, 64), 9), RoundRect(new SKRect(86, 26, 104, 102), 8));
 
+    /// <summary>A clockwise arrow almost closing its circle.</summary>
     public static SKPath Restart()
     {
         const float start = -40, sweep = 290, radius = 36;
@@ -41,6 +45,7 @@ internal static class IconArt
         return Union(ring, head);
     }
 
+    /// <summary>A house with a door cut out.</summary>
     public static SKPath Home()
     {
         using var house = new SKPath();
@@ -57,6 +62,7 @@ internal static class IconArt
         return Cut(rounded, door);
     }
 
+    /// <summary>A gear wheel.</summary>
     public static SKPath Settings()
     {
         var gear = Circle(64, 64, 34);
@@ -75,6 +81,7 @@ internal static class IconArt
         }
     }
 
+    /// <summary>Two beamed notes.</summary>
     public static SKPath Music()
     {
         using var left = NoteHead(42, 94);
@@ -89,6 +96,7 @@ internal static class IconArt
         return Union(left, right, stems, beam);
     }
 
+    /// <summary>A speaker sending out two waves.</summary>
     public static SKPath Sound()
     {
         using var speaker = Speaker();
@@ -99,8 +107,10 @@ internal static class IconArt
         return Union(speaker, strokes);
     }
 
+    /// <summary>The notes struck through.</summary>
     public static SKPath MusicOff() => Slashed(Music());
 
+    /// <summary>A speaker with a cross.</summary>
     public static SKPath SoundOff()
     {
         using var speaker = Speaker();
@@ -113,6 +123,7 @@ internal static class IconArt
         return Union(speaker, x);
     }
 
+    /// <summary>A thick arrow pointing right.</summary>
     public static SKPath ArrowRight()
     {
         using var arrow = new SKPath();
@@ -127,6 +138,7 @@ internal static class IconArt
         return Rounded(arrow, 8);
     }
 
+    /// <summary>A thick arrow pointing left.</summary>
     public static SKPath ArrowLeft()
     {
         var arrow = ArrowRight();
@@ -134,6 +146,7 @@ internal static class IconArt
         return arrow;
     }
 
+    /// <summary>A padlock.</summary>
     public static SKPath Lock() => LockGlyph(new SKRect(22, 14, 106, 112));
 
     /// <summary>A padlock filling <paramref name="r"/>, keyhole cut through; shared with the locked level tile.</summary>
@@ -154,6 +167,7 @@ internal static class IconArt
         return Cut(whole, keyhole);
     }
 
+    /// <summary>A bold cross.</summary>
     public static SKPath Close()
     {
         using var cross = new SKPath();
@@ -164,6 +178,7 @@ internal static class IconArt
         return Stroked(cross, 22);
     }
 
+    /// <summary>Three bulleted rows: the level list.</summary>
     public static SKPath List()
     {
         var rows = new SKPath();
@@ -176,12 +191,14 @@ internal static class IconArt
         return rows;
     }
 
+    /// <summary>The outline of a star.</summary>
     public static SKPath StarOutline()
     {
         using var star = ArtKit.Star(new SKPoint(64, 68), 52, 24, 5, 6);
         return Stroked(star, 11);
     }
 
+    /// <summary>Three linked dots.</summary>
     public static SKPath Share()
     {
         SKPoint a = new(36, 64), b = new(90, 32), d = new(90, 96);
@@ -193,6 +210,7 @@ internal static class IconArt
         return Union(lines, Circle(a.X, a.Y, 18), Circle(b.X, b.Y, 18), Circle(d.X, d.Y, 18));
     }
 
+    /// <summary>A shield with a tick cut out.</summary>
     public static SKPath Privacy()
     {
         using var shield = new SKPath();
@@ -210,6 +228,7 @@ internal static class IconArt
         return Cut(shield, tick);
     }
 
+    /// <summary>Four rounded squares: more games.</summary>
     public static SKPath More()
     {
         var grid = new SKPath();
@@ -224,6 +243,7 @@ internal static class IconArt
         return grid;
     }
 
+    /// <summary>A heart.</summary>
     public static SKPath Rate()
     {
         var heart = new SKPath();

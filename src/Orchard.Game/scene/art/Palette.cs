@@ -50,6 +50,6 @@ public static class Palette
     /// <summary>Gold of stars and won levels.</summary>
     public static readonly Rgba Gold = Rgba.FromHex(0xFFD23F);
 
-    /// <summary>Deep plum of the board panel and dim overlays.</summary>
-    public static readonly Rgba Shade = Rgba.FromHex(0x2E2142);
+    /// <summary>Deep indigo of the board panel and dim overlays.</summary>
+    public static readonly Rgba Shade = Rgba.FromHex(0x2A2364);
 }

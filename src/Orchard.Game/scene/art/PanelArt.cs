@@ -6,11 +6,9 @@ namespace Orchard.Game.Scene.Art;
 /// <summary>Panels, windows, buttons, bars, level tiles, switches and stars.</summary>
 internal static class PanelArt
 {
-    /// <summary>Inner margin of the board panel around its 7×7 cells.</summary>
-    public const float BoardMargin = 24;
-
-    /// <summary>Cells per side of the board.</summary>
-    public const int BoardCells = 7;
+    // The game lays the 7×7 board over the panel with this inner margin.
+    private const float BoardMargin = 24;
+    private const int BoardCells = 7;
 
     private static readonly SKColor Wood = Palette.Wood.Sk();
     private static readonly SKColor WoodDark = Palette.WoodDark.Sk();
@@ -359,14 +357,27 @@ internal static class PanelArt
             c.DrawPath(line, grain);
         }
 
+        // Planks differ a little in tone and each has a knot, as boards cut from one tree do.
         using var seam = Line(WoodDark.Alpha(0.7f), 4);
         using var seamLight = Line(Wood.Lighter(0.4f).Alpha(0.6f), 2);
-        float plankHeight = (r.Bottom - Math.Max(r.Top, 0)) / Math.Max(planks, 1);
-        for (int i = 1; i < planks; i++)
+        using var knot = Line(WoodDark.Alpha(0.2f), 2.5f);
+        float plankTop = Math.Max(r.Top, 0), plankHeight = (r.Bottom - plankTop) / Math.Max(planks, 1);
+        for (int i = 0; i < planks; i++)
         {
-            float y = Math.Max(r.Top, 0) + i * plankHeight;
-            c.DrawLine(r.Left, y, r.Right, y, seam);
-            c.DrawLine(r.Left, y + 3, r.Right, y + 3, seamLight);
+            float y = plankTop + i * plankHeight;
+            using var tone = Fill((i % 2 == 0 ? WoodDark : Wood.Lighter(0.5f)).Alpha(0.06f + random.NextSingle() * 0.05f));
+            c.DrawRect(r.Left, y, r.Width, plankHeight, tone);
+            var centre = new SKPoint(r.Left + r.Width * (0.1f + (i * 0.37f + random.NextSingle() * 0.2f) % 0.8f), y + plankHeight * 0.5f);
+            for (int ring = 1; ring <= 3; ring++)
+            {
+                c.DrawOval(centre, new SKSize(ring * 15, ring * 3.5f), knot);
+            }
+
+            if (i > 0)
+            {
+                c.DrawLine(r.Left, y, r.Right, y, seam);
+                c.DrawLine(r.Left, y + 3, r.Right, y + 3, seamLight);
+            }
         }
 
         using var bevel = Line(Wood.Lighter(0.45f).Alpha(0.8f), 6);
