@@ -208,6 +208,15 @@ internal static class ArtKit
         canvas.Restore();
     }
 
+    /// <summary>Draws <paramref name="path"/> moved down by <paramref name="dy"/>, as for a shadow or a raised edge.</summary>
+    public static void DrawLowered(SKCanvas canvas, SKPath path, SKPaint paint, float dy)
+    {
+        canvas.Save();
+        canvas.Translate(0, dy);
+        canvas.DrawPath(path, paint);
+        canvas.Restore();
+    }
+
     /// <summary>A radial glow fading from <paramref name="colour"/> to nothing.</summary>
     public static void Glow(SKCanvas canvas, SKPoint centre, float radius, SKColor colour)
     {
@@ -268,14 +277,11 @@ internal static class ArtKit
     {
         var b = face.Bounds;
         DropShadow(canvas, face, depth + b.Height * 0.03f, b.Height * 0.04f + 2, 0.35f);
-        canvas.Save();
-        canvas.Translate(0, depth);
         using (var edge = Vertical(b.Top, b.Bottom, [colour.Darker(0.3f), colour.Darker(0.5f)]))
         {
-            canvas.DrawPath(face, edge);
+            DrawLowered(canvas, face, edge, depth);
         }
 
-        canvas.Restore();
         using (var fill = Vertical(b.Top, b.Bottom, [colour.Lighter(0.3f), colour, colour.Darker(0.12f)], [0, 0.5f, 1]))
         {
             canvas.DrawPath(face, fill);

@@ -56,8 +56,7 @@ internal static class FruitArt
         body.CubicTo(64, 238, 30, 186, 36, 124);
         body.CubicTo(42, 54, 108, 58, 128, 82);
         body.Close();
-        DropShadow(c, body, 8, 7, 0.35f);
-        Glossy(c, body, colour);
+        Body(c, body, colour);
         using var stem = new SKPath();
         stem.MoveTo(126, 90);
         stem.QuadTo(124, 52, 140, 26);
@@ -69,8 +68,7 @@ internal static class FruitArt
     {
         using var body = new SKPath();
         body.AddOval(new SKRect(16, 86, 240, 234));
-        DropShadow(c, body, 8, 7, 0.35f);
-        Glossy(c, body, colour);
+        Body(c, body, colour);
         // Pores of the peel: tiny lighter and darker dots, denser away from the highlight.
         var random = Seeded(2);
         using var pore = Fill(colour.Darker(0.25f).Alpha(0.35f));
@@ -104,8 +102,7 @@ internal static class FruitArt
         body.Close();
         c.Save();
         c.RotateDegrees(12, 128, 140);
-        DropShadow(c, body, 8, 7, 0.35f);
-        Glossy(c, body, colour);
+        Body(c, body, colour);
         var random = Seeded(3);
         using var freckle = Fill(Hex(0xB07A1A).Alpha(0.35f));
         c.Save();
@@ -129,8 +126,7 @@ internal static class FruitArt
         var stem = new SKPoint(52, 212);
         var tip = new SKPoint(222, 34);
         using var body = Leaf(stem, tip, 92);
-        DropShadow(c, body, 8, 7, 0.35f);
-        Glossy(c, body, colour, 0.55f);
+        Body(c, body, colour, 0.55f);
         using var vein = Line(colour.Lighter(0.55f), 7);
         using var rib = new SKPath();
         rib.MoveTo(stem);
@@ -165,7 +161,7 @@ internal static class FruitArt
             all.AddCircle(x, y, r);
         }
 
-        DropShadow(c, all, 8, 7, 0.35f);
+        Shadow(c, all);
         foreach (var (x, y, r) in berries)
         {
             using var berry = Circle(x, y, r);
@@ -201,7 +197,7 @@ internal static class FruitArt
             all.AddCircle(x, y, r);
         }
 
-        DropShadow(c, all, 8, 7, 0.35f);
+        Shadow(c, all);
         using var stem = new SKPath();
         stem.MoveTo(128, 60);
         stem.QuadTo(124, 34, 112, 16);
@@ -225,8 +221,7 @@ internal static class FruitArt
         body.Close();
         c.Save();
         c.RotateDegrees(-14, 128, 150);
-        DropShadow(c, body, 8, 7, 0.35f);
-        Glossy(c, body, colour);
+        Body(c, body, colour);
         using var seed = Fill(Hex(0xFFF1A8));
         using var pit = Fill(colour.Darker(0.3f).Alpha(0.55f));
         c.Save();
@@ -263,8 +258,7 @@ internal static class FruitArt
     {
         var centre = new SKPoint(128, 134);
         using var body = Star(centre, 114, 60, 5, 22);
-        DropShadow(c, body, 8, 7, 0.35f);
-        Glossy(c, body, colour);
+        Body(c, body, colour);
         // Ridges from the core to each tip give the fruit its carved look.
         using var ridge = Line(colour.Lighter(0.45f).Alpha(0.75f), 6);
         using var groove = Line(colour.Darker(0.25f).Alpha(0.6f), 4);
@@ -280,6 +274,15 @@ internal static class FruitArt
         using var core = Star(centre, 20, 9, 5, 3);
         using var coreFill = Fill(colour.Lighter(0.65f));
         c.DrawPath(core, coreFill);
+    }
+
+    // Every item casts the same soft shadow, so the board reads as lit from one side.
+    private static void Shadow(SKCanvas c, SKPath shape) => DropShadow(c, shape, 8, 7, 0.35f);
+
+    private static void Body(SKCanvas c, SKPath shape, SKColor colour, float gloss = 0.75f)
+    {
+        Shadow(c, shape);
+        Glossy(c, shape, colour, gloss);
     }
 
     private static void StrokeWithRim(SKCanvas c, SKPath path, SKColor colour, float width)

@@ -7,7 +7,7 @@ namespace Orchard.Game.Scene.Art;
 /// <summary>Every picture of the game, painted by code once at start-up.</summary>
 public sealed class GameArt
 {
-    private const int Item = 256, Icon = 128, Bit = 64, Flag = 160, FlagHeight = 110;
+    private const int Item = 256, Icon = 128, Small = 64, FlagWidth = 160, FlagHeight = 110;
 
     private static readonly (string Name, Func<SKPath> Glyph)[] Icons =
     [
@@ -307,11 +307,11 @@ public sealed class GameArt
         yield return new(nameof(StripeBand), Item, Item, EffectArt.StripeBand);
         yield return new(nameof(BombCore), Item, Item, EffectArt.BombCore);
         yield return new(nameof(CrossBands), Item, Item, EffectArt.CrossBands);
-        yield return new(nameof(Link), Bit, 192, EffectArt.Link);
-        yield return new(nameof(Particle), Bit, Bit, EffectArt.Particle);
-        yield return new(nameof(Spark), Bit, Bit, EffectArt.Spark);
+        yield return new(nameof(Link), Small, 192, EffectArt.Link);
+        yield return new(nameof(Particle), Small, Small, EffectArt.Particle);
+        yield return new(nameof(Spark), Small, Small, EffectArt.Spark);
         yield return new(nameof(Glow), Icon, Icon, EffectArt.SoftGlow);
-        yield return new(nameof(Shard), Bit, Bit, EffectArt.Shard);
+        yield return new(nameof(Shard), Small, Small, EffectArt.Shard);
         yield return new(nameof(BoardPanel), 1000, 1000, PanelArt.BoardPanel);
         yield return new(nameof(TopPanel), 1080, 360, PanelArt.TopPanel);
         yield return new(nameof(WindowPanel), 900, 1200, PanelArt.WindowPanel);
@@ -329,10 +329,10 @@ public sealed class GameArt
         yield return new(nameof(LevelLocked), 200, 200, c => PanelArt.LevelTile(c, Palette.Disabled.Sk(), golden: false, locked: true));
         yield return new(nameof(LevelOpen), 200, 200, c => PanelArt.LevelTile(c, Palette.Orange.Sk(), golden: false, locked: false));
         yield return new(nameof(LevelWin), 200, 200, c => PanelArt.LevelTile(c, Palette.Green.Sk(), golden: true, locked: false));
-        yield return new(nameof(FlagEn), Flag, FlagHeight, PromoArt.FlagEn);
-        yield return new(nameof(FlagRu), Flag, FlagHeight, PromoArt.FlagRu);
-        yield return new(nameof(FlagFr), Flag, FlagHeight, PromoArt.FlagFr);
-        yield return new(nameof(FlagSp), Flag, FlagHeight, PromoArt.FlagSp);
+        yield return new(nameof(FlagEn), FlagWidth, FlagHeight, PromoArt.FlagEn);
+        yield return new(nameof(FlagRu), FlagWidth, FlagHeight, PromoArt.FlagRu);
+        yield return new(nameof(FlagFr), FlagWidth, FlagHeight, PromoArt.FlagFr);
+        yield return new(nameof(FlagSp), FlagWidth, FlagHeight, PromoArt.FlagSp);
         yield return new(nameof(TutorialHand), Item, Item, PromoArt.TutorialHand);
         yield return new(nameof(OmbrelPromo), 400, 400, PromoArt.OmbrelPromo);
         yield return new(nameof(HouseBanner), 1080, 160, PromoArt.HouseBanner);

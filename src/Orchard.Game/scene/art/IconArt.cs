@@ -11,10 +11,7 @@ internal static class IconArt
     {
         using var path = glyph();
         using var shadow = Blurred(Hex(0x2A1630).Alpha(0.3f), 2.5f);
-        c.Save();
-        c.Translate(0, 4);
-        c.DrawPath(path, shadow);
-        c.Restore();
+        DrawLowered(c, path, shadow, 4);
         using var ink = Fill(White);
         c.DrawPath(path, ink);
     }

@@ -164,10 +164,7 @@ internal static class PanelArt
         {
             using var glyph = IconArt.LockGlyph(new SKRect(r.MidX - 36, r.MidY - 42, r.MidX + 36, r.MidY + 42));
             using var shadow = Fill(colour.Darker(0.55f).Alpha(0.5f));
-            c.Save();
-            c.Translate(0, 4);
-            c.DrawPath(glyph, shadow);
-            c.Restore();
+            DrawLowered(c, glyph, shadow, 4);
             using var ink = Vertical(r.Top, r.Bottom, [colour.Lighter(0.75f), colour.Lighter(0.45f)]);
             c.DrawPath(glyph, ink);
         }
@@ -183,10 +180,7 @@ internal static class PanelArt
         tick.LineTo(43, 58);
         tick.LineTo(67, 31);
         using var shadow = Line(Palette.Green.Sk().Darker(0.5f).Alpha(0.6f), 11);
-        c.Save();
-        c.Translate(0, 3);
-        c.DrawPath(tick, shadow);
-        c.Restore();
+        DrawLowered(c, tick, shadow, 3);
         using var ink = Line(White, 11);
         c.DrawPath(tick, ink);
     }

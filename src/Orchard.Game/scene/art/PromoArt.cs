@@ -68,12 +68,13 @@ internal static class PromoArt
 
         using var glove = Radial(new SKPoint(106, 80), 160, [White, Hex(0xF3F1F7), Hex(0xC8C4D8)], [0, 0.55f, 1]);
         c.DrawPath(hand, glove);
-        // The curled fingers and the thumb each keep a line of their own so the hand reads as a fist.
-        using var crease = Line(outline.Alpha(0.7f), 5);
-        foreach (var part in (SKPath[])[middle, ring, little])
+        // A crease under each curled finger, and the thumb's own outline, make the hand read as a fist.
+        using var crease = Line(outline.Alpha(0.75f), 5);
+        foreach (var part in (SKPath[])[middle, ring])
         {
+            var b = part.Bounds;
             c.Save();
-            c.ClipRect(new SKRect(128, 0, 256, 256));
+            c.ClipRect(new SKRect(b.Left + 16, b.MidY + 4, 256, b.Bottom + 4));
             c.DrawPath(part, crease);
             c.Restore();
         }
