@@ -198,7 +198,7 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
     [MemberData(nameof(Tintable))]
     public void Tinted_pictures_are_light(string property)
     {
-        var picture = (Picture)typeof(GameArt).GetProperty(property)!.GetValue(_art)!;
+        var picture = Single(property);
         Assert.True(DarkestOpaqueChannel(picture, 0.6) > 0.6, $"{property} has dark opaque pixels, which a tint would turn muddy");
     }
 
@@ -206,7 +206,7 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
     [MemberData(nameof(Icons))]
     public void Icons_are_white_glyphs(string property)
     {
-        var icon = (Picture)typeof(GameArt).GetProperty(property)!.GetValue(_art)!;
+        var icon = Single(property);
         Assert.True(DarkestOpaqueChannel(icon, 0.9) > 0.9, $"{property} is not white");
         Assert.Equal(0, icon.GetPixel(0, 0).A);
     }
@@ -240,7 +240,7 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
     [InlineData(nameof(GameArt.LevelWin))]
     public void Level_tiles_leave_the_bottom_free_for_stars(string property)
     {
-        var tile = (Picture)typeof(GameArt).GetProperty(property)!.GetValue(_art)!;
+        var tile = Single(property);
         Assert.True(Coverage(tile, 0, 172, 200, 200) < 0.05, $"{property} reaches into the stars' band");
         Assert.True(Coverage(tile, 30, 30, 170, 130) > 0.95, $"{property} has no solid face");
     }
@@ -287,6 +287,8 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
             ContactSheet.Write(folder, baked.All);
         }
     }
+
+    private Picture Single(string property) => (Picture)typeof(GameArt).GetProperty(property)!.GetValue(_art)!;
 
     private static double Lightness(Picture p, int x, int y)
     {
