@@ -41,7 +41,7 @@ internal static class EffectArt
         }
 
         var random = Seeded(5);
-        using var speck = Fill(White.Alpha(0.75f));
+        using var fleck = Fill(White.Alpha(0.75f));
         for (int i = 0; i < 70; i++)
         {
             // Frost gathers in the corners.
@@ -49,7 +49,7 @@ internal static class EffectArt
             float corner = MathF.Min(MathF.Min(x, 1 - x), MathF.Min(y, 1 - y));
             if (corner < 0.16f)
             {
-                c.DrawCircle(12 + x * 232, 12 + y * 232, 1.2f + random.NextSingle() * 2.2f, speck);
+                c.DrawCircle(12 + x * 232, 12 + y * 232, 1.2f + random.NextSingle() * 2.2f, fleck);
             }
         }
 
