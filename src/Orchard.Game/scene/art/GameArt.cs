@@ -1,109 +1,346 @@
+using System.Collections.Concurrent;
 using Orchard.Platform.Media;
 using SkiaSharp;
 
 namespace Orchard.Game.Scene.Art;
 
-/// <summary>Placeholder art until the painted set lands.</summary>
+/// <summary>Every picture of the game, painted by code once at start-up.</summary>
 public sealed class GameArt
 {
-    private static readonly uint[] FruitHex = [0xE53935, 0xFB8C00, 0xFDD835, 0x43A047, 0x1E88E5, 0x8E24AA, 0xEC407A, 0x00ACC1];
+    private const int Item = 256, Icon = 128, Small = 64, FlagWidth = 160, FlagHeight = 110;
 
-    public Picture[] Fruits { get; private init; } = [];
-    public Rgba[] FruitColors { get; private init; } = [];
-    public Picture IceBlock { get; private init; } = null!;
-    public Picture StripeBand { get; private init; } = null!;
-    public Picture BombCore { get; private init; } = null!;
-    public Picture CrossBands { get; private init; } = null!;
-    public Picture Link { get; private init; } = null!;
-    public Picture Particle { get; private init; } = null!;
-    public Picture Spark { get; private init; } = null!;
-    public Picture Glow { get; private init; } = null!;
-    public Picture Shard { get; private init; } = null!;
-    public Picture[] Backgrounds { get; private init; } = [];
-    public Picture BoardPanel { get; private init; } = null!;
-    public Picture TopPanel { get; private init; } = null!;
-    public Picture WindowPanel { get; private init; } = null!;
-    public Picture SmallPanel { get; private init; } = null!;
-    public Picture ButtonGreen { get; private init; } = null!;
-    public Picture ButtonOrange { get; private init; } = null!;
-    public Picture ButtonBlue { get; private init; } = null!;
-    public Picture ButtonRed { get; private init; } = null!;
-    public Picture RoundButton { get; private init; } = null!;
-    public Picture RoundButtonGreen { get; private init; } = null!;
-    public Picture IconPause { get; private init; } = null!;
-    public Picture IconPlay { get; private init; } = null!;
-    public Picture IconRestart { get; private init; } = null!;
-    public Picture IconHome { get; private init; } = null!;
-    public Picture IconNext { get; private init; } = null!;
-    public Picture IconArrowLeft { get; private init; } = null!;
-    public Picture IconArrowRight { get; private init; } = null!;
-    public Picture StarFull { get; private init; } = null!;
-    public Picture StarEmpty { get; private init; } = null!;
-    public Picture TimeBarFrame { get; private init; } = null!;
-    public Picture TimeBarFill { get; private init; } = null!;
-    public Picture LevelLocked { get; private init; } = null!;
-    public Picture LevelOpen { get; private init; } = null!;
-    public Picture LevelWin { get; private init; } = null!;
-    public Picture TutorialHand { get; private init; } = null!;
+    private static readonly (string Name, Func<SKPath> Glyph)[] Icons =
+    [
+        (nameof(IconPause), IconArt.Pause), (nameof(IconPlay), IconArt.Play), (nameof(IconRestart), IconArt.Restart),
+        (nameof(IconHome), IconArt.Home), (nameof(IconNext), IconArt.Next), (nameof(IconSettings), IconArt.Settings),
+        (nameof(IconMusic), IconArt.Music), (nameof(IconSound), IconArt.Sound), (nameof(IconMusicOff), IconArt.MusicOff),
+        (nameof(IconSoundOff), IconArt.SoundOff), (nameof(IconArrowLeft), IconArt.ArrowLeft), (nameof(IconArrowRight), IconArt.ArrowRight),
+        (nameof(IconLock), IconArt.Lock), (nameof(IconClose), IconArt.Close), (nameof(IconList), IconArt.List),
+        (nameof(IconStarOutline), IconArt.StarOutline), (nameof(IconShare), IconArt.Share), (nameof(IconPrivacy), IconArt.Privacy),
+        (nameof(IconMore), IconArt.More), (nameof(IconRate), IconArt.Rate),
+    ];
 
-    public static GameArt Bake() => new()
+    private GameArt(IReadOnlyDictionary<string, Picture> baked)
     {
-        Fruits = [.. FruitHex.Select((c, i) => Circle($"fruit{i + 1}", 256, c))],
-        FruitColors = [.. FruitHex.Select(c => Rgba.FromHex(c))],
-        IceBlock = Box("ice", 256, 256, 0xB3E5FC, 120),
-        StripeBand = Box("stripe", 256, 80, 0xFFFFFF, 220),
-        BombCore = Circle("bomb", 96, 0x212121),
-        CrossBands = Box("cross", 256, 80, 0xFFFFFF, 220),
-        Link = Box("link", 64, 192, 0xFFFFFF, 255),
-        Particle = Circle("particle", 64, 0xFFFFFF),
-        Spark = Circle("spark", 64, 0xFFFFFF),
-        Glow = Circle("glow", 128, 0xFFFFFF),
-        Shard = Box("shard", 64, 64, 0xFFFFFF, 255),
-        Backgrounds = [Box("bg0", 540, 960, 0x81C784, 255), Box("bg1", 540, 960, 0xFFB74D, 255), Box("bg2", 540, 960, 0x7986CB, 255), Box("bg3", 540, 960, 0x4DB6AC, 255), Box("bg4", 540, 960, 0xF06292, 255)],
-        BoardPanel = Box("board", 1000, 1000, 0x000000, 80),
-        TopPanel = Box("top", 1080, 360, 0x6D4C41, 255),
-        WindowPanel = Box("window", 900, 1200, 0xFFF3E0, 255),
-        SmallPanel = Box("small", 900, 700, 0xFFF3E0, 255),
-        ButtonGreen = Box("green", 480, 150, 0x43A047, 255),
-        ButtonOrange = Box("orange", 480, 150, 0xFB8C00, 255),
-        ButtonBlue = Box("blue", 480, 150, 0x1E88E5, 255),
-        ButtonRed = Box("red", 480, 150, 0xE53935, 255),
-        RoundButton = Circle("round", 160, 0x1E88E5),
-        RoundButtonGreen = Circle("roundgreen", 160, 0x43A047),
-        IconPause = Box("pause", 128, 128, 0xFFFFFF, 255),
-        IconPlay = Box("play", 128, 128, 0xFFFFFF, 255),
-        IconRestart = Box("restart", 128, 128, 0xFFFFFF, 255),
-        IconHome = Box("home", 128, 128, 0xFFFFFF, 255),
-        IconNext = Box("next", 128, 128, 0xFFFFFF, 255),
-        IconArrowLeft = Box("left", 128, 128, 0xFFFFFF, 255),
-        IconArrowRight = Box("right", 128, 128, 0xFFFFFF, 255),
-        StarFull = Circle("star", 256, 0xFFD54F),
-        StarEmpty = Circle("starempty", 256, 0x90A4AE),
-        TimeBarFrame = Box("timeframe", 820, 64, 0x3E2723, 255),
-        TimeBarFill = Box("timefill", 800, 44, 0x7CB342, 255),
-        LevelLocked = Box("locked", 200, 200, 0x9E9E9E, 255),
-        LevelOpen = Box("open", 200, 200, 0x42A5F5, 255),
-        LevelWin = Box("win", 200, 200, 0xFFCA28, 255),
-        TutorialHand = Circle("hand", 256, 0xFFE0B2),
-    };
+        Fruits = [.. Enumerable.Range(1, FruitArt.Kinds).Select(id => baked[FruitName(id)])];
+        FruitColors = [.. FruitArt.Sparks.Select(c => new Rgba(c.Red / 255f, c.Green / 255f, c.Blue / 255f))];
+        Backgrounds = [.. Enumerable.Range(0, BackgroundArt.Count).Select(i => baked[BackgroundName(i)])];
+        IceBlock = baked[nameof(IceBlock)];
+        StripeBand = baked[nameof(StripeBand)];
+        BombCore = baked[nameof(BombCore)];
+        CrossBands = baked[nameof(CrossBands)];
+        Link = baked[nameof(Link)];
+        Particle = baked[nameof(Particle)];
+        Spark = baked[nameof(Spark)];
+        Glow = baked[nameof(Glow)];
+        Shard = baked[nameof(Shard)];
+        BoardPanel = baked[nameof(BoardPanel)];
+        TopPanel = baked[nameof(TopPanel)];
+        WindowPanel = baked[nameof(WindowPanel)];
+        SmallPanel = baked[nameof(SmallPanel)];
+        ButtonGreen = baked[nameof(ButtonGreen)];
+        ButtonOrange = baked[nameof(ButtonOrange)];
+        ButtonBlue = baked[nameof(ButtonBlue)];
+        ButtonRed = baked[nameof(ButtonRed)];
+        RoundButton = baked[nameof(RoundButton)];
+        RoundButtonGreen = baked[nameof(RoundButtonGreen)];
+        IconPause = baked[nameof(IconPause)];
+        IconPlay = baked[nameof(IconPlay)];
+        IconRestart = baked[nameof(IconRestart)];
+        IconHome = baked[nameof(IconHome)];
+        IconNext = baked[nameof(IconNext)];
+        IconSettings = baked[nameof(IconSettings)];
+        IconMusic = baked[nameof(IconMusic)];
+        IconSound = baked[nameof(IconSound)];
+        IconMusicOff = baked[nameof(IconMusicOff)];
+        IconSoundOff = baked[nameof(IconSoundOff)];
+        IconArrowLeft = baked[nameof(IconArrowLeft)];
+        IconArrowRight = baked[nameof(IconArrowRight)];
+        IconLock = baked[nameof(IconLock)];
+        IconClose = baked[nameof(IconClose)];
+        IconList = baked[nameof(IconList)];
+        IconStarOutline = baked[nameof(IconStarOutline)];
+        IconShare = baked[nameof(IconShare)];
+        IconPrivacy = baked[nameof(IconPrivacy)];
+        IconMore = baked[nameof(IconMore)];
+        IconRate = baked[nameof(IconRate)];
+        StarFull = baked[nameof(StarFull)];
+        StarEmpty = baked[nameof(StarEmpty)];
+        TimeBarFrame = baked[nameof(TimeBarFrame)];
+        TimeBarFill = baked[nameof(TimeBarFill)];
+        LevelLocked = baked[nameof(LevelLocked)];
+        LevelOpen = baked[nameof(LevelOpen)];
+        LevelWin = baked[nameof(LevelWin)];
+        FlagEn = baked[nameof(FlagEn)];
+        FlagRu = baked[nameof(FlagRu)];
+        FlagFr = baked[nameof(FlagFr)];
+        FlagSp = baked[nameof(FlagSp)];
+        TutorialHand = baked[nameof(TutorialHand)];
+        OmbrelPromo = baked[nameof(OmbrelPromo)];
+        HouseBanner = baked[nameof(HouseBanner)];
+        HouseInterstitial = baked[nameof(HouseInterstitial)];
+        Checkmark = baked[nameof(Checkmark)];
+        ToggleOn = baked[nameof(ToggleOn)];
+        ToggleOff = baked[nameof(ToggleOff)];
+    }
 
-    private static Picture Circle(string name, int size, uint rgb) => Painter.Paint(name, size, size, c =>
+    /// <summary>Board items, colour id n at index n − 1; 256×256, each with its own silhouette.</summary>
+    public Picture[] Fruits { get; }
+
+    /// <summary>Particle and link colour of each item kind, colour id n at index n − 1.</summary>
+    public Rgba[] FruitColors { get; }
+
+    /// <summary>Translucent frosted ice laid over an ice-covered item; 256×256.</summary>
+    public Picture IceBlock { get; }
+
+    /// <summary>Light horizontal band with arrows both ways, for tinting; 256×256.</summary>
+    public Picture StripeBand { get; }
+
+    /// <summary>Glowing core and fuse spark laid over a bomb; 256×256.</summary>
+    public Picture BombCore { get; }
+
+    /// <summary>Light horizontal and vertical bands with arrows, for tinting; 256×256.</summary>
+    public Picture CrossBands { get; }
+
+    /// <summary>White vertical rounded bar with a soft edge, tinted by the chain colour; 64×192.</summary>
+    public Picture Link { get; }
+
+    /// <summary>Soft white round dot; 64×64.</summary>
+    public Picture Particle { get; }
+
+    /// <summary>White four-point sparkle; 64×64.</summary>
+    public Picture Spark { get; }
+
+    /// <summary>Soft radial white glow; 128×128.</summary>
+    public Picture Glow { get; }
+
+    /// <summary>White splinter of ice; 64×64.</summary>
+    public Picture Shard { get; }
+
+    /// <summary>Board backgrounds, each a different mood; 540×960.</summary>
+    public Picture[] Backgrounds { get; }
+
+    /// <summary>Translucent panel behind the 7×7 board, 24 px inner margin, cells 1/7 of the rest; 1000×1000.</summary>
+    public Picture BoardPanel { get; }
+
+    /// <summary>Wooden heads-up panel at the top of the screen; 1080×360.</summary>
+    public Picture TopPanel { get; }
+
+    /// <summary>Large window with a ribbon header in its top 160 px; 900×1200.</summary>
+    public Picture WindowPanel { get; }
+
+    /// <summary>Small window in the same style; 900×700.</summary>
+    public Picture SmallPanel { get; }
+
+    /// <summary>Green pill button; 480×150.</summary>
+    public Picture ButtonGreen { get; }
+
+    /// <summary>Orange pill button; 480×150.</summary>
+    public Picture ButtonOrange { get; }
+
+    /// <summary>Blue pill button; 480×150.</summary>
+    public Picture ButtonBlue { get; }
+
+    /// <summary>Red pill button; 480×150.</summary>
+    public Picture ButtonRed { get; }
+
+    /// <summary>Round blue button; 160×160.</summary>
+    public Picture RoundButton { get; }
+
+    /// <summary>Round green button; 160×160.</summary>
+    public Picture RoundButtonGreen { get; }
+
+    /// <summary>Pause glyph; 128×128.</summary>
+    public Picture IconPause { get; }
+
+    /// <summary>Play glyph; 128×128.</summary>
+    public Picture IconPlay { get; }
+
+    /// <summary>Restart glyph; 128×128.</summary>
+    public Picture IconRestart { get; }
+
+    /// <summary>Home glyph; 128×128.</summary>
+    public Picture IconHome { get; }
+
+    /// <summary>Next-level glyph; 128×128.</summary>
+    public Picture IconNext { get; }
+
+    /// <summary>Settings gear glyph; 128×128.</summary>
+    public Picture IconSettings { get; }
+
+    /// <summary>Music-on glyph; 128×128.</summary>
+    public Picture IconMusic { get; }
+
+    /// <summary>Sound-on glyph; 128×128.</summary>
+    public Picture IconSound { get; }
+
+    /// <summary>Music-off glyph; 128×128.</summary>
+    public Picture IconMusicOff { get; }
+
+    /// <summary>Sound-off glyph; 128×128.</summary>
+    public Picture IconSoundOff { get; }
+
+    /// <summary>Left arrow glyph; 128×128.</summary>
+    public Picture IconArrowLeft { get; }
+
+    /// <summary>Right arrow glyph; 128×128.</summary>
+    public Picture IconArrowRight { get; }
+
+    /// <summary>Padlock glyph; 128×128.</summary>
+    public Picture IconLock { get; }
+
+    /// <summary>Close glyph; 128×128.</summary>
+    public Picture IconClose { get; }
+
+    /// <summary>Level-list glyph; 128×128.</summary>
+    public Picture IconList { get; }
+
+    /// <summary>Star outline glyph; 128×128.</summary>
+    public Picture IconStarOutline { get; }
+
+    /// <summary>Share glyph; 128×128.</summary>
+    public Picture IconShare { get; }
+
+    /// <summary>Privacy shield glyph; 128×128.</summary>
+    public Picture IconPrivacy { get; }
+
+    /// <summary>More-games grid glyph; 128×128.</summary>
+    public Picture IconMore { get; }
+
+    /// <summary>Rate-us heart glyph; 128×128.</summary>
+    public Picture IconRate { get; }
+
+    /// <summary>Golden earned star; 256×256.</summary>
+    public Picture StarFull { get; }
+
+    /// <summary>Dim slot of a star not earned; 256×256.</summary>
+    public Picture StarEmpty { get; }
+
+    /// <summary>Dark frame of the time bar; 820×64.</summary>
+    public Picture TimeBarFrame { get; }
+
+    /// <summary>Fill of the time bar, cropped from the left by the fraction left; 800×44.</summary>
+    public Picture TimeBarFill { get; }
+
+    /// <summary>Locked level tile; 200×200, stars go in the bottom band.</summary>
+    public Picture LevelLocked { get; }
+
+    /// <summary>Playable level tile; 200×200.</summary>
+    public Picture LevelOpen { get; }
+
+    /// <summary>Won level tile; 200×200.</summary>
+    public Picture LevelWin { get; }
+
+    /// <summary>English flag; 160×110.</summary>
+    public Picture FlagEn { get; }
+
+    /// <summary>Russian flag; 160×110.</summary>
+    public Picture FlagRu { get; }
+
+    /// <summary>French flag; 160×110.</summary>
+    public Picture FlagFr { get; }
+
+    /// <summary>Spanish flag; 160×110.</summary>
+    public Picture FlagSp { get; }
+
+    /// <summary>Pointing hand of the tutorial; 256×256.</summary>
+    public Picture TutorialHand { get; }
+
+    /// <summary>App-icon picture of the sibling game Ombrel; 400×400.</summary>
+    public Picture OmbrelPromo { get; }
+
+    /// <summary>Cross-promotion banner; 1080×160.</summary>
+    public Picture HouseBanner { get; }
+
+    /// <summary>Full-window cross-promotion picture; 900×1500.</summary>
+    public Picture HouseInterstitial { get; }
+
+    /// <summary>Green tick badge; 96×96.</summary>
+    public Picture Checkmark { get; }
+
+    /// <summary>Switch turned on; 180×96.</summary>
+    public Picture ToggleOn { get; }
+
+    /// <summary>Switch turned off; 180×96.</summary>
+    public Picture ToggleOff { get; }
+
+    /// <summary>Paints every picture, in parallel, and returns them.</summary>
+    public static GameArt Bake()
     {
-        using var paint = new SKPaint { Color = new SKColor(rgb | 0xFF000000), IsAntialias = true };
-        c.DrawCircle(size / 2f, size / 2f, size * 0.45f, paint);
-    });
+        // Largest first, handed out one at a time, so no big picture starts last on a busy worker.
+        var jobs = Jobs().OrderByDescending(j => j.Width * j.Height).ToArray();
+        var pictures = new Picture[jobs.Length];
+        Parallel.ForEach(Partitioner.Create(0, jobs.Length, 1), range =>
+        {
+            for (int i = range.Item1; i < range.Item2; i++)
+            {
+                pictures[i] = Painter.Paint(jobs[i].Name, jobs[i].Width, jobs[i].Height, jobs[i].Draw);
+            }
+        });
+        return new GameArt(pictures.ToDictionary(p => p.Name));
+    }
 
-    private static Picture Box(string name, int w, int h, uint rgb, byte alpha) => Painter.Paint(name, w, h, c =>
+    private static string FruitName(int id) => $"Fruit{id}";
+
+    private static string BackgroundName(int index) => $"Background{index + 1}";
+
+    private static IEnumerable<ArtJob> Jobs()
     {
-        using var paint = new SKPaint { Color = new SKColor(rgb | 0xFF000000).WithAlpha(alpha), IsAntialias = true };
-        c.DrawRoundRect(new SKRect(0, 0, w, h), h * 0.2f, h * 0.2f, paint);
-    });
-}
+        for (int id = 1; id <= FruitArt.Kinds; id++)
+        {
+            int kind = id;
+            yield return new(FruitName(kind), Item, Item, c => FruitArt.Draw(kind, c));
+        }
 
-/// <summary>Placeholder palette.</summary>
-public static class Palette
-{
-    public static readonly Rgba TextColor = Rgba.White;
-    public static readonly Rgba TextDark = Rgba.FromHex(0x4E342E);
-    public static readonly Rgba Accent = Rgba.FromHex(0xFFD54F);
+        for (int i = 0; i < BackgroundArt.Count; i++)
+        {
+            int mood = i;
+            yield return new(BackgroundName(mood), BackgroundArt.Width, BackgroundArt.Height, c => BackgroundArt.Draw(mood, c));
+        }
+
+        foreach (var (name, glyph) in Icons)
+        {
+            yield return new(name, Icon, Icon, c => IconArt.Draw(c, glyph));
+        }
+
+        yield return new(nameof(IceBlock), Item, Item, EffectArt.IceBlock);
+        yield return new(nameof(StripeBand), Item, Item, EffectArt.StripeBand);
+        yield return new(nameof(BombCore), Item, Item, EffectArt.BombCore);
+        yield return new(nameof(CrossBands), Item, Item, EffectArt.CrossBands);
+        yield return new(nameof(Link), Small, 192, EffectArt.Link);
+        yield return new(nameof(Particle), Small, Small, EffectArt.Particle);
+        yield return new(nameof(Spark), Small, Small, EffectArt.Spark);
+        yield return new(nameof(Glow), Icon, Icon, EffectArt.SoftGlow);
+        yield return new(nameof(Shard), Small, Small, EffectArt.Shard);
+        yield return new(nameof(BoardPanel), 1000, 1000, PanelArt.BoardPanel);
+        yield return new(nameof(TopPanel), 1080, 360, PanelArt.TopPanel);
+        yield return new(nameof(WindowPanel), 900, 1200, PanelArt.WindowPanel);
+        yield return new(nameof(SmallPanel), 900, 700, PanelArt.SmallPanel);
+        yield return new(nameof(ButtonGreen), 480, 150, c => PanelArt.Button(c, Palette.Green.Sk()));
+        yield return new(nameof(ButtonOrange), 480, 150, c => PanelArt.Button(c, Palette.Orange.Sk()));
+        yield return new(nameof(ButtonBlue), 480, 150, c => PanelArt.Button(c, Palette.Blue.Sk()));
+        yield return new(nameof(ButtonRed), 480, 150, c => PanelArt.Button(c, Palette.Red.Sk()));
+        yield return new(nameof(RoundButton), 160, 160, c => PanelArt.RoundButton(c, Palette.Blue.Sk()));
+        yield return new(nameof(RoundButtonGreen), 160, 160, c => PanelArt.RoundButton(c, Palette.Green.Sk()));
+        yield return new(nameof(StarFull), Item, Item, c => PanelArt.Star(c, full: true));
+        yield return new(nameof(StarEmpty), Item, Item, c => PanelArt.Star(c, full: false));
+        yield return new(nameof(TimeBarFrame), 820, 64, PanelArt.TimeBarFrame);
+        yield return new(nameof(TimeBarFill), 800, 44, PanelArt.TimeBarFill);
+        yield return new(nameof(LevelLocked), 200, 200, c => PanelArt.LevelTile(c, Palette.Disabled.Sk(), golden: false, locked: true));
+        yield return new(nameof(LevelOpen), 200, 200, c => PanelArt.LevelTile(c, Palette.Orange.Sk(), golden: false, locked: false));
+        yield return new(nameof(LevelWin), 200, 200, c => PanelArt.LevelTile(c, Palette.Green.Sk(), golden: true, locked: false));
+        yield return new(nameof(FlagEn), FlagWidth, FlagHeight, PromoArt.FlagEn);
+        yield return new(nameof(FlagRu), FlagWidth, FlagHeight, PromoArt.FlagRu);
+        yield return new(nameof(FlagFr), FlagWidth, FlagHeight, PromoArt.FlagFr);
+        yield return new(nameof(FlagSp), FlagWidth, FlagHeight, PromoArt.FlagSp);
+        yield return new(nameof(TutorialHand), Item, Item, PromoArt.TutorialHand);
+        yield return new(nameof(OmbrelPromo), 400, 400, PromoArt.OmbrelPromo);
+        yield return new(nameof(HouseBanner), 1080, 160, PromoArt.HouseBanner);
+        yield return new(nameof(HouseInterstitial), 900, 1500, PromoArt.HouseInterstitial);
+        yield return new(nameof(Checkmark), 96, 96, PanelArt.Checkmark);
+        yield return new(nameof(ToggleOn), 180, 96, c => PanelArt.Toggle(c, on: true));
+        yield return new(nameof(ToggleOff), 180, 96, c => PanelArt.Toggle(c, on: false));
+    }
+
+    private sealed record ArtJob(string Name, int Width, int Height, Action<SKCanvas> Draw);
 }
