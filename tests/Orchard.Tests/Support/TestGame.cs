@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orchard.Game;
+using Orchard.Game.Audio;
 using Orchard.Game.Gameplay;
 using Orchard.Game.Levels;
 using Orchard.Game.Scene;
@@ -7,6 +8,7 @@ using Orchard.Platform.Audio;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
+using Orchard.Platform.Media;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 
@@ -28,6 +30,7 @@ internal sealed class TestGame : IDisposable
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
+        NameTheSounds();
     }
 
     public string DataFolder { get; }
@@ -104,14 +107,19 @@ internal sealed class TestGame : IDisposable
     }
 
     /// <summary>Presses on cell <paramref name="cells"/>[0], drags through the others and releases, a frame per step.</summary>
-    public void Swipe(params (int X, int Y)[] cells)
+    public void Swipe(params (int X, int Y)[] cells) => Swipe(1, cells);
+
+    /// <summary>A swipe at a player's pace, a cell every 0.12 s, slow enough that no selection sound is throttled.</summary>
+    public void SwipeSlowly(params (int X, int Y)[] cells) => Swipe(7, cells);
+
+    private void Swipe(int framesPerCell, (int X, int Y)[] cells)
     {
         Input.Press(CellOnScreen(cells[0].X, cells[0].Y));
-        Step();
+        Step(framesPerCell);
         for (int i = 1; i < cells.Length; i++)
         {
             Input.Move(CellOnScreen(cells[i].X, cells[i].Y));
-            Step();
+            Step(framesPerCell);
         }
 
         Input.Release();
@@ -145,6 +153,31 @@ internal sealed class TestGame : IDisposable
                 Set(x, y, (x + y) % 2 == 0 ? a : b);
             }
         }
+    }
+
+    /// <summary>One-shots played so far, by clip name (the sound set's field names; lists as name[index]).</summary>
+    public IEnumerable<string> Sounds => Audio.OneShots.Select(s => s.Clip);
+
+    /// <summary>Clips named after their fields, so tests can tell what played.</summary>
+    private void NameTheSounds()
+    {
+        var sound = App.Host.Scene.FindObjectOfType<SoundBase>()!;
+        static AudioClip Clip(string name) => new(name, new float[16]);
+        static AudioClip[] List(string name, int n) => [.. Enumerable.Range(0, n).Select(i => Clip($"{name}[{i}]"))];
+        sound.click = Clip("click");
+        sound.SelectItem = List("SelectItem", 3);
+        sound.wrongMatch = Clip("wrongMatch");
+        sound.itemDestroy = List("itemDestroy", 2);
+        sound.drop = List("drop", 2);
+        sound.appearPackage = Clip("appearPackage");
+        sound.appearStipedColorBomb = Clip("appearStipedColorBomb");
+        sound.strippedExplosion = Clip("strippedExplosion");
+        sound.destroyPackage = Clip("destroyPackage");
+        sound.block_destroy = Clip("block_destroy");
+        sound.getStarIngr = Clip("getStarIngr");
+        sound.complete = List("complete", 1);
+        sound.star = List("star", 3);
+        sound.gameOver = List("gameOver", 1);
     }
 
     public void Dispose()
