@@ -1,6 +1,6 @@
 namespace Orchard.Game.Audio.Synth;
 
-/// <summary>One-pole low-pass smoother; its complement is a gentle high-pass.</summary>
+/// <summary>One-pole low-pass: the gentlest smoother, for dulling noise.</summary>
 internal struct OnePole : ISampleProcessor
 {
     private readonly float _a;
@@ -13,9 +13,6 @@ internal struct OnePole : ISampleProcessor
 
     /// <summary>Low-passed next sample.</summary>
     public float Process(float x) => _y += _a * (x - _y);
-
-    /// <summary>High-passed next sample (input minus its low part).</summary>
-    public float HighPass(float x) => x - Process(x);
 }
 
 /// <summary>The kinds of second-order filter.</summary>

@@ -137,8 +137,8 @@ internal static class Signal
     }
 
     /// <summary>
-    /// Runs <paramref name="processor"/> over a loop as if it had been playing forever: one pass
-    /// to fill its memory with the loop's end, then the pass that is kept.
+    /// Runs <paramref name="processor"/> over a loop as if it had been playing forever (exactly so
+    /// when its echoes die out within one loop): one pass to fill its memory, then the pass that is kept.
     /// </summary>
     public static void ApplyLooped<T>(float[] loop, ref T processor)
         where T : ISampleProcessor
