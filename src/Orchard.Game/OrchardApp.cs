@@ -1,3 +1,4 @@
+using Orchard.Game.Audio.Synth;
 using Orchard.Game.Gameplay;
 using Orchard.Game.Levels;
 using Orchard.Game.Scene;
@@ -31,11 +32,11 @@ public sealed class OrchardApp
     /// <summary>The pictures, painted once per process.</summary>
     public static GameArt Art => SharedArt.Value;
 
-    /// <summary>Builds the game on a new host.</summary>
-    public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null)
+    /// <summary>Builds the game on a new host; without <paramref name="sounds"/> it is silent.</summary>
+    public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null, SoundSet? sounds = null)
     {
         var host = new GameHost(services, clock, input, renderer);
-        var menu = GameScene.Build(host.Scene, Art);
+        var menu = GameScene.Build(host.Scene, Art, sounds);
         return new OrchardApp(host, menu);
     }
 

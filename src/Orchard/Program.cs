@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Orchard.Desktop;
 using Orchard.Game;
+using Orchard.Game.Audio.Synth;
 using Orchard.Game.Scene;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
@@ -35,7 +36,15 @@ public static class Program
         }
 
         var services = CreateServices(options);
-        return options.Headless ? RunHeadless(options, services) : DesktopWindow.Run(options, services);
+        if (options.Headless)
+        {
+            return RunHeadless(options, services);
+        }
+
+        // The sounds render in the background while the window opens.
+        var sounds = new SoundSet();
+        sounds.WarmUpAsync();
+        return DesktopWindow.Run(options, services, sounds);
     }
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/orchard, else ~/.local/share/orchard.</summary>

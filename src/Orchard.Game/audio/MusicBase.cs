@@ -25,6 +25,7 @@ public sealed class MusicBase : Component
     private float _musicVolume;
     private AudioSource? _musicAudioSourceMain;
     private AudioSource? _musicAudioSourceBackGround;
+    private (MusicType Type, int Chanel)? _waitingForTracks;
 
     /// <summary>Current music volume.</summary>
     public float MusicVolume
@@ -72,6 +73,8 @@ public sealed class MusicBase : Component
         };
         if (list.Count == 0)
         {
+            // The tracks are still being made: play this request when they arrive.
+            _waitingForTracks = (newType, chanel);
             return;
         }
 
@@ -106,9 +109,24 @@ public sealed class MusicBase : Component
         }
     }
 
+    /// <summary>Takes the track lists made after start-up and plays the last request that found them empty.</summary>
+    internal void TracksArrived(IEnumerable<AudioClip> map, IEnumerable<AudioClip> match3)
+    {
+        MusicMap = [.. map];
+        MusicMatch3 = [.. match3];
+        MusicMapNumber = Scene.Random.Range(0, MusicMap.Count);
+        MusicMatch3Number = Scene.Random.Range(0, MusicMatch3.Count);
+        if (_waitingForTracks is var (type, chanel))
+        {
+            _waitingForTracks = null;
+            PlayMusic(type, chanel);
+        }
+    }
+
     /// <summary>Stops channel 1, channel 2, or both for any other value.</summary>
     public void StopMusic(int chanel)
     {
+        _waitingForTracks = null;
         var only = chanel switch
         {
             1 => _musicAudioSourceMain,

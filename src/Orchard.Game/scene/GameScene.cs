@@ -1,4 +1,5 @@
 using Orchard.Game.Audio;
+using Orchard.Game.Audio.Synth;
 using Orchard.Game.Gameplay;
 using Orchard.Game.Levels;
 using Orchard.Game.Scene.Art;
@@ -12,13 +13,14 @@ namespace Orchard.Game.Scene;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Builds the scene and returns the menu controller.</summary>
-    public static GodScript Build(Platform.Scene.Scene scene, GameArt art)
+    /// <summary>Builds the scene and returns the menu controller; without <paramref name="sounds"/> the game is silent.</summary>
+    public static GodScript Build(Platform.Scene.Scene scene, GameArt art, SoundSet? sounds)
     {
         var roots = new List<GameObject>();
         var audio = scene.Create("Audio", null, active: false);
         SceneKit.Node(audio.Transform, "Music").AddComponent(new MusicBase());
         SceneKit.Node(audio.Transform, "Sound").AddComponent(new SoundBase());
+        audio.AddComponent(new SoundLoader { Sounds = sounds });
         roots.Add(audio);
         roots.Add(BoardScene.BuildCamera(scene));
 

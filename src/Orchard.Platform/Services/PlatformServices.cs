@@ -29,8 +29,8 @@ public sealed class PlatformServices
     /// <summary>The shared generator of the game rules.</summary>
     public GameRandom Random { get; }
 
-    /// <summary>Where sound goes; silent unless the window backend gives a device.</summary>
-    public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
+    /// <summary>Where sound goes; silent unless the window backend opens a device before the game starts.</summary>
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
 
     /// <summary>Texts of the interface by term.</summary>
     public Localization Localization { get; init; } = new(new Dictionary<string, IReadOnlyDictionary<string, string>> { [Localization.English] = new Dictionary<string, string>() });

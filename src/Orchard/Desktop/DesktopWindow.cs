@@ -1,4 +1,5 @@
 using Orchard.Game;
+using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Services;
 using Raylib_cs;
 
@@ -9,7 +10,7 @@ internal static class DesktopWindow
 {
     private const int DefaultHeight = 960;
 
-    public static int Run(CommandLine options, PlatformServices services)
+    public static int Run(CommandLine options, PlatformServices services, SoundSet sounds)
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -21,9 +22,20 @@ internal static class DesktopWindow
             return 1;
         }
 
+        using var audio = RaylibAudioDevice.TryOpen();
+        if (audio is null)
+        {
+            services.Log.Warning("{Orchard.Desktop.DesktopWindow} no audio device; the game plays silently");
+        }
+
         try
         {
-            return Loop(options, services);
+            if (audio is not null)
+            {
+                services.Audio = audio;
+            }
+
+            return Loop(options, services, audio, sounds);
         }
         finally
         {
@@ -31,7 +43,7 @@ internal static class DesktopWindow
         }
     }
 
-    private static int Loop(CommandLine options, PlatformServices services)
+    private static int Loop(CommandLine options, PlatformServices services, RaylibAudioDevice? audio, SoundSet sounds)
     {
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -43,7 +55,7 @@ internal static class DesktopWindow
 
         using var renderer = new RaylibRenderer(SystemFont.Find(), services.Log);
         var input = new RaylibInput(() => renderer.Letterbox);
-        var app = OrchardApp.Create(services, new RaylibClock(), input, renderer);
+        var app = OrchardApp.Create(services, new RaylibClock(), input, renderer, audio is null ? null : sounds);
         if (options.Level is int level)
         {
             app.PlayLevelAtOnce(level);
@@ -75,6 +87,7 @@ internal static class DesktopWindow
             }
 
             bool goOn = host.RunFrame();
+            audio?.Update();
             frames++;
             if (!goOn || last)
             {

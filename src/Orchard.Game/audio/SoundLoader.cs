@@ -1,0 +1,57 @@
+using Orchard.Game.Audio.Synth;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Audio;
+
+/// <summary>
+/// Renders the sound set in the background and hands it to the players once it is ready, so
+/// start-up never waits for the synthesis; until then the game is silent.
+/// </summary>
+public sealed class SoundLoader : Component
+{
+    /// <summary>The sounds to render; none for a silent game.</summary>
+    public SoundSet? Sounds;
+
+    private Task? _rendering;
+    private bool _handedOver;
+
+    /// <summary>Whether the players have their clips.</summary>
+    internal bool IsReady => _handedOver;
+
+    protected override void Start() => _rendering = Sounds?.WarmUpAsync();
+
+    protected override void Update()
+    {
+        if (_handedOver || _rendering is not { IsCompleted: true } rendering || Sounds is not { } sounds)
+        {
+            return;
+        }
+
+        _handedOver = true;
+        if (rendering.IsFaulted)
+        {
+            Scene.Services.Log.Exception(rendering.Exception!);
+            return;
+        }
+
+        if (SoundBase.Instance is { } sound)
+        {
+            sound.click = sounds.click;
+            sound.SelectItem = sounds.SelectItem;
+            sound.wrongMatch = sounds.wrongMatch;
+            sound.itemDestroy = sounds.itemDestroy;
+            sound.drop = sounds.drop;
+            sound.appearPackage = sounds.appearPackage;
+            sound.appearStipedColorBomb = sounds.appearStipedColorBomb;
+            sound.strippedExplosion = sounds.strippedExplosion;
+            sound.destroyPackage = sounds.destroyPackage;
+            sound.block_destroy = sounds.block_destroy;
+            sound.getStarIngr = sounds.getStarIngr;
+            sound.complete = sounds.complete;
+            sound.star = sounds.star;
+            sound.gameOver = sounds.gameOver;
+        }
+
+        MusicBase.Instance?.TracksArrived(sounds.MusicMap, sounds.MusicMatch3);
+    }
+}
