@@ -33,6 +33,9 @@ public sealed class SilentAudioDevice : IAudioDevice
     private readonly List<(AudioClip? Clip, bool Loop, bool Playing, float Volume)> _voices = [];
     private readonly List<(string Clip, float Volume)> _oneShots = [];
 
+    /// <summary>How many times a voice was started.</summary>
+    public int PlayCalls { get; private set; }
+
     /// <summary>Every one-shot played so far, in order.</summary>
     public IReadOnlyList<(string Clip, float Volume)> OneShots => _oneShots;
 
@@ -47,7 +50,11 @@ public sealed class SilentAudioDevice : IAudioDevice
         return _voices.Count - 1;
     }
 
-    public void Play(int voice, AudioClip clip, bool loop, float volume) => _voices[voice] = (clip, loop, true, volume);
+    public void Play(int voice, AudioClip clip, bool loop, float volume)
+    {
+        PlayCalls++;
+        _voices[voice] = (clip, loop, true, volume);
+    }
 
     public void Stop(int voice) => _voices[voice] = _voices[voice] with { Playing = false };
 

@@ -17,9 +17,12 @@ namespace Orchard.Tests.Support;
 /// <summary>The real game on the headless host, with scripted input and step helpers.</summary>
 internal sealed class TestGame : IDisposable
 {
-    private TestGame(string dataFolder, int seed, SettingsStore settings)
+    private readonly bool _ownsFolder;
+
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings)
     {
         DataFolder = dataFolder;
+        _ownsFolder = ownsFolder;
         Settings = settings;
         Log = new MemoryDebugLog();
         Audio = new SilentAudioDevice();
@@ -60,7 +63,7 @@ internal sealed class TestGame : IDisposable
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, seed, settings ?? new SettingsStore());
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore());
         game.Step();
         return game;
     }
@@ -182,6 +185,11 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        if (!_ownsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);
