@@ -41,7 +41,7 @@ internal static unsafe class FrameBench
         {
             using var renderer = new RaylibRenderer(SystemFont.Find(), new MemoryDebugLog());
             var app = OrchardApp.Create(Services(), new FixedStepClock(), new ScriptedInput(), renderer);
-            app.PlayLevelAtOnce(level);
+            app.TryPlayLevelAtOnce(level);
             app.Host.RunFrames(WarmUpFrames);
             var frame = app.Host.DrawList;
             Console.WriteLine($"draw_list pictures={frame.PictureCount} texts={frame.TextCount}");
@@ -80,7 +80,7 @@ internal static unsafe class FrameBench
     private static long HeadlessAllocations(int level)
     {
         var app = OrchardApp.Create(Services(), new FixedStepClock(), new ScriptedInput());
-        app.PlayLevelAtOnce(level);
+        app.TryPlayLevelAtOnce(level);
         app.Host.RunFrames(WarmUpFrames);
         return Measure(app.Host.RunFrame).Alloc;
     }

@@ -29,6 +29,9 @@ public sealed class OrchardApp
     /// <summary>The level controller.</summary>
     public TemblaScript Level => Menu.TemblaGame;
 
+    /// <summary>Number of levels in the catalogue.</summary>
+    public int LevelCount => Menu.Maps.Count;
+
     /// <summary>The pictures, painted once per process.</summary>
     public static GameArt Art => SharedArt.Value;
 
@@ -40,15 +43,23 @@ public sealed class OrchardApp
         return new OrchardApp(host, menu);
     }
 
-    /// <summary>Plays level <paramref name="levelNumber"/> at once, after the start-up frame if it has not run yet.</summary>
-    public void PlayLevelAtOnce(int levelNumber)
+    /// <summary>
+    /// Plays level <paramref name="levelNumber"/> at once, after the start-up frame if it has not
+    /// run yet; false when the catalogue has no such level.
+    /// </summary>
+    public bool TryPlayLevelAtOnce(int levelNumber)
     {
         if (Host.Time.FrameCount == 0)
         {
             Host.RunFrame();
         }
 
-        var level = Menu.GetLevel(levelNumber) ?? throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, $"there are {Menu.Maps.Count} levels");
+        if (levelNumber < 1 || Menu.GetLevel(levelNumber) is not { } level)
+        {
+            return false;
+        }
+
         Menu.StartLevelAtOnce(level);
+        return true;
     }
 }

@@ -74,7 +74,11 @@ public static class Program
         var app = OrchardApp.Create(services, new FixedStepClock(), new ScriptedInput());
         if (options.Level is int level)
         {
-            app.PlayLevelAtOnce(level);
+            if (!app.TryPlayLevelAtOnce(level))
+            {
+                Console.Error.WriteLine($"Orchard: --level {level}: there are {app.LevelCount} levels");
+                return 2;
+            }
         }
 
         var host = app.Host;

@@ -45,6 +45,23 @@ public class CommandLineTests
         Assert.Contains("usage: Orchard", error.ToString());
     }
 
+    [Theory]
+    [InlineData("2", 0)]
+    [InlineData("600", 2)]
+    public void A_headless_run_plays_the_level_asked_for_or_refuses_one_that_does_not_exist(string level, int code)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orchard-cli-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(code, Program.Main(["--headless", "--level", level, "--frames", "90", "--data-dir", folder]));
+            Assert.True(File.Exists(Path.Combine(folder, "DataFile", "MapData.dat")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {

@@ -58,7 +58,11 @@ internal static class DesktopWindow
         var app = OrchardApp.Create(services, new RaylibClock(), input, renderer, audio is null ? null : sounds);
         if (options.Level is int level)
         {
-            app.PlayLevelAtOnce(level);
+            if (!app.TryPlayLevelAtOnce(level))
+            {
+                Console.Error.WriteLine($"Orchard: --level {level}: there are {app.LevelCount} levels");
+                return 2;
+            }
         }
 
         var host = app.Host;

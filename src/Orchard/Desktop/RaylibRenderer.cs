@@ -53,13 +53,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _burning.SetTime(time);
         PrepareLabels(frame, box);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The frame's colour everywhere, then black bars where the window is wider or taller than the design.
+        Raylib.ClearBackground(Straight(frame.Background));
         int x0 = (int)MathF.Round(box.OffsetX);
         int y0 = (int)MathF.Round(box.OffsetY);
         int w = (int)MathF.Round(Camera.DesignWidth * box.Scale);
         int h = (int)MathF.Round(Camera.DesignHeight * box.Scale);
+        DrawBars(x0, y0, w, h);
         Raylib.BeginScissorMode(x0, y0, w, h);
-        Raylib.DrawRectangle(x0, y0, w, h, Straight(frame.Background));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < frame.Count; i++)
         {
@@ -86,6 +87,23 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         Raylib.EndDrawing();
         _labels.EndFrame();
+    }
+
+    private static void DrawBars(int x0, int y0, int w, int h)
+    {
+        int screenW = Raylib.GetScreenWidth();
+        int screenH = Raylib.GetScreenHeight();
+        if (x0 > 0)
+        {
+            Raylib.DrawRectangle(0, 0, x0, screenH, Color.Black);
+            Raylib.DrawRectangle(x0 + w, 0, screenW - x0 - w, screenH, Color.Black);
+        }
+
+        if (y0 > 0)
+        {
+            Raylib.DrawRectangle(0, 0, screenW, y0, Color.Black);
+            Raylib.DrawRectangle(0, y0 + h, screenW, screenH - y0 - h, Color.Black);
+        }
     }
 
     public void Dispose()
