@@ -31,17 +31,7 @@ public sealed class MusicBase : Component
     public float MusicVolume
     {
         get => _musicVolume;
-        private set
-        {
-            if (value == _musicVolume)
-            {
-                return;
-            }
-
-            _musicVolume = value;
-            Scene.Services.Settings.SetFloat(_keyMusicVolume, value);
-            Scene.Services.Settings.Save();
-        }
+        private set => PlayerRules.StoreVolume(ref _musicVolume, value, _keyMusicVolume, Scene.Services.Settings);
     }
 
     /// <summary>Channel 1, the main channel.</summary>
@@ -161,18 +151,7 @@ public sealed class MusicBase : Component
 
     protected override int ExecutionOrder => -100;
 
-    protected override void Awake()
-    {
-        // An instance of another scene (an earlier game in the same process) does not count.
-        if (Instance is null || !GameObject.IsPresent(Instance) || Instance.Scene != Scene)
-        {
-            Instance = this;
-        }
-        else if (Instance != this)
-        {
-            Scene.Destroy(GameObject);
-        }
-    }
+    protected override void Awake() => PlayerRules.Claim(ref Instance, this);
 
     protected override void Start()
     {

@@ -43,17 +43,7 @@ public sealed class SoundBase : Component
     public float SoundVolume
     {
         get => _soundVolume;
-        private set
-        {
-            if (value == _soundVolume)
-            {
-                return;
-            }
-
-            _soundVolume = value;
-            Scene.Services.Settings.SetFloat(_keySoundVolume, value);
-            Scene.Services.Settings.Save();
-        }
+        private set => PlayerRules.StoreVolume(ref _soundVolume, value, _keySoundVolume, Scene.Services.Settings);
     }
 
     /// <summary>Effects started recently, as the throttle counts them.</summary>
@@ -96,18 +86,7 @@ public sealed class SoundBase : Component
 
     protected override int ExecutionOrder => -100;
 
-    protected override void Awake()
-    {
-        // An instance of another scene (an earlier game in the same process) does not count.
-        if (Instance is null || !GameObject.IsPresent(Instance) || Instance.Scene != Scene)
-        {
-            Instance = this;
-        }
-        else if (Instance != this)
-        {
-            Scene.Destroy(GameObject);
-        }
-    }
+    protected override void Awake() => PlayerRules.Claim(ref Instance, this);
 
     protected override void Start()
     {
