@@ -79,6 +79,7 @@ internal static class DesktopWindow
             }
 
             host.SetPaused(Raylib.IsWindowMinimized());
+            audio?.SetSuspended(!host.HasFocus || host.IsPaused);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();

@@ -84,6 +84,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Stop(int voice)
     {
         var v = _voices[voice];
+        v.Suspended = false;
         if (v.Music is { } stream)
         {
             Raylib.StopMusicStream(stream);
@@ -130,6 +131,29 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var sound = shot.Next();
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
+    }
+
+    /// <summary>Holds the music while the game does not run (window unfocused or minimised) and lets it go on after.</summary>
+    public void SetSuspended(bool suspended)
+    {
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            if (_voices[i].Music is not { } stream)
+            {
+                continue;
+            }
+
+            if (suspended && Raylib.IsMusicStreamPlaying(stream))
+            {
+                Raylib.PauseMusicStream(stream);
+                _voices[i].Suspended = true;
+            }
+            else if (!suspended && _voices[i].Suspended)
+            {
+                Raylib.ResumeMusicStream(stream);
+                _voices[i].Suspended = false;
+            }
+        }
     }
 
     /// <summary>Tops up the playing streams; once a frame.</summary>
@@ -201,6 +225,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public Sound? Sound { get; set; }
 
         public byte* Data { get; set; }
+
+        /// <summary>Paused by <see cref="SetSuspended"/>, to be resumed by it.</summary>
+        public bool Suspended { get; set; }
 
         public void Release()
         {
