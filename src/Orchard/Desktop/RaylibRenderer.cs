@@ -14,7 +14,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private const int FontBaseSize = 96;
 
-    private readonly Dictionary<Picture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly PictureTextures _pictures = new();
     private readonly LabelTextures _labels;
     private readonly Font _font;
     private readonly bool _ownsFont;
@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float time = (float)Raylib.GetTime();
         _frost.SetTime(time);
         _burning.SetTime(time);
-        PrepareLabels(frame, box);
+        Prepare(frame, box);
         Raylib.BeginDrawing();
         // The frame's colour everywhere, then black bars where the window is wider or taller than the design.
         Raylib.ClearBackground(Straight(frame.Background));
@@ -108,12 +108,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
-        _textures.Clear();
+        _pictures.Dispose();
         _labels.Dispose();
         _frost.Dispose();
         _burning.Dispose();
@@ -126,12 +121,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawPicture(in DrawCommand command, Letterbox box)
     {
-        var texture = TextureOf(command.Picture!);
+        var (texture, region) = _pictures.Get(command.Picture!);
         float fill = command.FillAmount;
         float width = command.Width * box.Scale;
         float height = command.Height * box.Scale;
         var centre = box.ToWindow(command.X, command.Y);
-        var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
+        var source = new Rectangle(region.X, region.Y, region.Width * fill, region.Height);
         Rectangle dest;
         Vector2 origin;
         if (fill < 1f)
@@ -181,8 +176,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return (command.Effects & SpriteEffects.Burning) != 0 ? _burning : null;
     }
 
-    /// <summary>Label textures are drawn outside the frame, before it begins.</summary>
-    private void PrepareLabels(DrawList frame, Letterbox box)
+    /// <summary>Textures of new pictures and labels are made before the frame begins.</summary>
+    private void Prepare(DrawList frame, Letterbox box)
     {
         for (int i = 0; i < frame.Count; i++)
         {
@@ -191,7 +186,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline);
             }
+            else
+            {
+                _pictures.Get(command.Picture!);
+            }
         }
+
+        _pictures.Commit();
     }
 
     private void DrawText(in DrawCommand command, Letterbox box)
@@ -215,37 +216,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
         float a = Math.Clamp(command.Color.A, 0f, 1f);
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), -command.Rotation, Straight(new Rgba(a, a, a, a)));
-    }
-
-    private Texture2D TextureOf(Picture picture)
-    {
-        if (_textures.TryGetValue(picture, out var texture))
-        {
-            return texture;
-        }
-
-        // Premultiplied pixels filter without dark fringes at transparent edges.
-        var rgba = picture.Rgba;
-        var premultiplied = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            premultiplied[i] = (byte)((rgba[i] * a + 127) / 255);
-            premultiplied[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            premultiplied[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            premultiplied[i + 3] = (byte)a;
-        }
-
-        fixed (byte* pixels = premultiplied)
-        {
-            var image = new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _textures[picture] = texture;
-        return texture;
     }
 
     /// <summary>A tint for premultiplied textures.</summary>

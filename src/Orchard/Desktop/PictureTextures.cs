@@ -1,0 +1,139 @@
+using Orchard.Platform.Media;
+using Raylib_cs;
+
+namespace Orchard.Desktop;
+
+/// <summary>
+/// The pictures on the graphics card, premultiplied (they filter without dark fringes).
+/// Small pictures share one atlas so that a frame of many items draws in few batches; large
+/// ones (backgrounds, panels) get textures of their own. Each picture is uploaded once.
+/// </summary>
+internal sealed unsafe class PictureTextures : IDisposable
+{
+    private const int AtlasSize = 2048;
+    private const int MaxAtlasSide = 512;
+    private const int Padding = 6;
+
+    private readonly Dictionary<Picture, (bool InAtlas, Texture2D Own, Rectangle Region)> _placed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> _own = [];
+    private Texture2D _atlas;
+    private bool _atlasChanged;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+
+    /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
+    public (Texture2D Texture, Rectangle Region) Get(Picture picture)
+    {
+        if (!_placed.TryGetValue(picture, out var placed))
+        {
+            byte[] pixels = Premultiply(picture.Rgba);
+            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y)
+                ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
+                : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
+            _placed[picture] = placed;
+        }
+
+        return (placed.InAtlas ? _atlas : placed.Own, placed.Region);
+    }
+
+    /// <summary>Rebuilds the atlas's smaller sizes after pictures were added; once, before a frame draws.</summary>
+    public void Commit()
+    {
+        if (_atlasChanged)
+        {
+            _atlasChanged = false;
+            Raylib.GenTextureMipmaps(ref _atlas);
+            Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_atlas.Id != 0)
+        {
+            Raylib.UnloadTexture(_atlas);
+        }
+
+        foreach (var texture in _own)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _placed.Clear();
+        _own.Clear();
+    }
+
+    private static byte[] Premultiply(byte[] rgba)
+    {
+        var premultiplied = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            premultiplied[i] = (byte)((rgba[i] * a + 127) / 255);
+            premultiplied[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            premultiplied[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            premultiplied[i + 3] = (byte)a;
+        }
+
+        return premultiplied;
+    }
+
+    /// <summary>Shelf packing: left to right along a shelf, a new shelf when the row is full.</summary>
+    private bool TryReserve(int width, int height, out int x, out int y)
+    {
+        int w = width + 2 * Padding;
+        int h = height + 2 * Padding;
+        if (_shelfX + w > AtlasSize)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        if (_shelfY + h > AtlasSize)
+        {
+            x = y = 0;
+            return false;
+        }
+
+        x = _shelfX + Padding;
+        y = _shelfY + Padding;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    private Texture2D PutInAtlas(byte[] pixels, int x, int y, int width, int height)
+    {
+        if (_atlas.Id == 0)
+        {
+            // Transparent to start with, so the padding around each picture stays clear.
+            var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
+            _atlas = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+        }
+
+        fixed (byte* data = pixels)
+        {
+            Raylib.UpdateTextureRec(_atlas, new Rectangle(x, y, width, height), data);
+        }
+
+        _atlasChanged = true;
+        return _atlas;
+    }
+
+    private Texture2D Upload(byte[] pixels, int width, int height)
+    {
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _own.Add(texture);
+        return texture;
+    }
+}
