@@ -33,9 +33,6 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The next frame sees <paramref name="key"/> go down.</summary>
     public void KeyDown(Key key) => _next.Enqueue(s => s.SetKeyDown(key));
 
-    /// <summary>Whether queued input is still waiting for a frame.</summary>
-    public bool HasPending => _next.Count > 0;
-
     public void Poll(InputState state)
     {
         if (_next.TryDequeue(out var apply))

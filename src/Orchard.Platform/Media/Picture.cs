@@ -31,9 +31,6 @@ public sealed class Picture
     /// <summary>Width × height × 4 bytes.</summary>
     public byte[] Rgba { get; }
 
-    /// <summary>Width divided by height.</summary>
-    public float Aspect => (float)Width / Height;
-
     /// <summary>The pixel at (x, y) as a colour.</summary>
     public Rgba GetPixel(int x, int y)
     {

@@ -16,8 +16,4 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     /// <summary>Component-wise product, as a tint multiplies a picture.</summary>
     public Rgba Multiply(Rgba other) => new(R * other.R, G * other.G, B * other.B, A * other.A);
-
-    /// <summary>Linear blend from this colour (t = 0) to <paramref name="other"/> (t = 1).</summary>
-    public Rgba Lerp(Rgba other, float t) =>
-        new(R + (other.R - R) * t, G + (other.G - G) * t, B + (other.B - B) * t, A + (other.A - A) * t);
 }

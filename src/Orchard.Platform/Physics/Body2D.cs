@@ -44,12 +44,6 @@ public sealed class Body2D : Component
     /// <summary>Dynamic bodies keep their rotation (items never spin).</summary>
     public bool FixedRotation { get; set; } = true;
 
-    /// <summary>Velocity in world units per second.</summary>
-    public Vector2 Velocity => _body is null ? Vector2.Zero : new Vector2(_body.LinearVelocity.X, _body.LinearVelocity.Y);
-
-    /// <summary>Whether the body has come to rest (asleep in the physics world).</summary>
-    public bool IsSleeping => _body is not null && !_body.Awake;
-
     protected internal override void Awake()
     {
         var world = Scene.Physics;

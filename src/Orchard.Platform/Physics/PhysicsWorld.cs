@@ -32,9 +32,6 @@ public sealed class PhysicsWorld
     /// <summary>Number of bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
-    /// <summary>Steps run in the last frame.</summary>
-    public int LastFrameSteps { get; private set; }
-
     /// <summary>
     /// The enabled body whose collider contains the world point, or none. Bodies added later
     /// win when colliders overlap.
@@ -74,7 +71,6 @@ public sealed class PhysicsWorld
             _accumulator = 0f;
         }
 
-        LastFrameSteps = steps;
     }
 
     internal void Add(Body2D body) => _bodies.Add(body);

@@ -43,9 +43,6 @@ public abstract class Component
     /// <summary>Starts a waiting routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Scene.Routines.Start(this, steps);
 
-    /// <summary>Stops every routine this component started.</summary>
-    public void StopAllRoutines() => Scene.Routines.StopAll(this);
-
     /// <summary>Stops one routine.</summary>
     public void StopRoutine(Routine? routine)
     {
