@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orchard.Game;
+using Orchard.Game.Ads;
+using Orchard.Game.Audio;
 using Orchard.Game.Gameplay;
 using Orchard.Game.Levels;
 using Orchard.Game.Scene;
@@ -7,6 +9,9 @@ using Orchard.Platform.Audio;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 
@@ -15,16 +20,22 @@ namespace Orchard.Tests.Support;
 /// <summary>The real game on the headless host, with scripted input and step helpers.</summary>
 internal sealed class TestGame : IDisposable
 {
-    private TestGame(string dataFolder, int seed, SettingsStore settings)
+    private GameObject? _ads;
+
+    private TestGame(string dataFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log)
     {
         DataFolder = dataFolder;
         Settings = settings;
-        Log = new MemoryDebugLog();
+        Log = new MemoryDebugLog { Enabled = log };
         Audio = new SilentAudioDevice();
+        Urls = new RecordingUrlOpener(Log);
         Services = new PlatformServices(Log, settings, dataFolder, new global::Orchard.Platform.Core.GameRandom(seed))
         {
             Audio = Audio,
             Localization = new Localization(Terms.All),
+            Urls = Urls,
+            Analytics = Analytics,
+            Config = config ?? DeploymentConfig.Empty,
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -37,6 +48,12 @@ internal sealed class TestGame : IDisposable
     public MemoryDebugLog Log { get; }
 
     public SilentAudioDevice Audio { get; }
+
+    /// <summary>The links the game asked to open.</summary>
+    public RecordingUrlOpener Urls { get; }
+
+    /// <summary>The analytics events the game sent.</summary>
+    public RecordingAnalytics Analytics { get; } = new();
 
     public PlatformServices Services { get; }
 
@@ -52,12 +69,12 @@ internal sealed class TestGame : IDisposable
 
     public GodScript Menu => App.Menu;
 
-    /// <summary>A new game in a fresh data folder; the first frame (start hooks) has run.</summary>
-    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null)
+    /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, seed, settings ?? new SettingsStore());
+        var game = new TestGame(folder, seed, settings ?? new SettingsStore(), config, log);
         game.Step();
         return game;
     }
@@ -147,8 +164,70 @@ internal sealed class TestGame : IDisposable
         }
     }
 
+    /// <summary>Adds the ads controller, which the scene does not have yet; it goes with the game.</summary>
+    public MyAds AddAds()
+    {
+        _ads = Host.Scene.Create("Ads");
+        return _ads.AddComponent(new MyAds());
+    }
+
+    /// <summary>Gives the players silent clips named after their slots, so tests can tell what played.</summary>
+    public void GiveClips()
+    {
+        static AudioClip Clip(string name) => new(name, new float[16]);
+        var sound = SoundBase.Instance!;
+        sound.click = Clip("click");
+        sound.complete = [Clip("complete")];
+        sound.star = [Clip("star1"), Clip("star2"), Clip("star3")];
+        sound.gameOver = [Clip("gameOver")];
+        var music = MusicBase.Instance!;
+        music.MusicMap = [Clip("map")];
+        music.MusicMatch3 = [Clip("match3")];
+    }
+
+    /// <summary>The one-shots played so far, by clip name.</summary>
+    public IEnumerable<string> Played => Audio.OneShots.Select(s => s.Clip);
+
+    /// <summary>The descendant of <paramref name="root"/> at the slash-separated <paramref name="path"/> of names.</summary>
+    public static GameObject Find(GameObject root, string path)
+    {
+        var node = root;
+        foreach (string name in path.Split('/'))
+        {
+            node = node.FindChild(name) ?? throw new InvalidOperationException($"{node.Name} has no child {name}");
+        }
+
+        return node;
+    }
+
+    /// <summary>Where an interface object stands on the screen: its canvas position, y turned down.</summary>
+    public static Vector2 ScreenOf(GameObject node)
+    {
+        var p = Vector3.Zero;
+        for (var t = node.Transform; t.GameObject.GetComponent<Canvas>() is null; t = t.Parent!)
+        {
+            p += t.LocalPosition;
+        }
+
+        return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+    }
+
+    /// <summary>After a frame that draws it, presses and releases on the object as a player would, a frame each.</summary>
+    public void Click(GameObject node)
+    {
+        Step();
+        Input.Press(ScreenOf(node));
+        Step();
+        Input.Release();
+        Step();
+    }
+
+    /// <summary>Clicks the descendant of <paramref name="root"/> at <paramref name="path"/>.</summary>
+    public void Click(GameObject root, string path) => Click(Find(root, path));
+
     public void Dispose()
     {
+        Host.Scene.DestroyImmediate(_ads);
         try
         {
             Directory.Delete(DataFolder, recursive: true);
