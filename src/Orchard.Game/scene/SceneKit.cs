@@ -14,6 +14,7 @@ internal static class SceneKit
     /// <summary>Outline of light titles and numbers over panels and ribbons.</summary>
     public static readonly Rgba TitleOutline = Rgba.FromHex(0x3E2723, 0.6f);
 
+    // Where the ribbon's middle lies below a panel's top edge, in picture pixels.
     private const float RibbonMiddle = 88f;
 
     /// <summary>An empty node at (x, y) under <paramref name="parent"/>.</summary>
@@ -63,7 +64,6 @@ internal static class SceneKit
     {
         var node = Node(parent, "Window", x, y);
         Image(node.Transform, "Panel", panel, 0f, 0f, w, h);
-        // The ribbon's middle lies 88 picture pixels below the panel's top edge.
         float titleY = h / 2f - RibbonMiddle * h / panel.Height;
         Term(node.Transform, "Title", title, 0f, titleY, titleSize, Rgba.White, outline: TitleOutline);
         return node;
