@@ -231,7 +231,7 @@ public sealed class MenuFlowWindowTests : IDisposable
         return Enumerable.Range(0, list.ChildCount).Select(list.GetChild).FirstOrDefault(p => p.GameObject.ActiveSelf)?.GameObject.Name ?? "";
     }
 
-    /// <summary>The design point of an interface object: its place on its canvas, y turned down.</summary>
+    /// <summary>The design point of an interface object: its place on its canvas (a root at the origin), y turned down.</summary>
     private static Vector2 At(GameObject root, string? path = null)
     {
         var node = root;
@@ -240,12 +240,7 @@ public sealed class MenuFlowWindowTests : IDisposable
             node = node.FindChild(name) ?? throw new InvalidOperationException($"{node.Name} has no child {name}");
         }
 
-        var p = Vector3.Zero;
-        for (var t = node.Transform; t.GameObject.GetComponent<Canvas>() is null; t = t.Parent!)
-        {
-            p += t.LocalPosition;
-        }
-
+        var p = node.Transform.Position;
         return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
     }
 

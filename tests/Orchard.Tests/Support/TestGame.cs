@@ -200,15 +200,10 @@ internal sealed class TestGame : IDisposable
         return node;
     }
 
-    /// <summary>Where an interface object stands on the screen: its canvas position, y turned down.</summary>
+    /// <summary>Where an interface object stands on the screen: its place on its canvas (a root at the origin), y turned down.</summary>
     public static Vector2 ScreenOf(GameObject node)
     {
-        var p = Vector3.Zero;
-        for (var t = node.Transform; t.GameObject.GetComponent<Canvas>() is null; t = t.Parent!)
-        {
-            p += t.LocalPosition;
-        }
-
+        var p = node.Transform.Position;
         return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
     }
 
