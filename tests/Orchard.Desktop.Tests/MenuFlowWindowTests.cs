@@ -65,8 +65,7 @@ public sealed class MenuFlowWindowTests : IDisposable
         WaitFor(() => level.Tutorial.ActiveSelf, "the tutorial of level 1");
         Thread.Sleep(1200);
         Shot(window, "06-tutorial");
-        window.Click(new Vector2(540f, 1890f));
-        WaitFor(() => !level.Tutorial.ActiveSelf, "level 1 to start");
+        ClickUntil(window, new Vector2(540f, 1890f), () => !level.Tutorial.ActiveSelf, "level 1 to start");
         PlayChainsUntil(window, level, () => Score(level) >= 60 || menu.MenuWin!.ActiveSelf);
 
         var win = menu.MenuWin!.GetComponent<MenuWin>()!;
@@ -79,9 +78,7 @@ public sealed class MenuFlowWindowTests : IDisposable
 
         window.Click(At(win.NextButton!.GameObject));
         WaitFor(() => !menu.MenuWin.ActiveSelf && level.LevelCurrent.Text == "2", "level 2 to begin");
-        Thread.Sleep(1300);
-        window.Click(At(menu.PanelTop, "Bottom/Pause"));
-        WaitFor(() => menu.MenuPause!.ActiveSelf, "the pause window");
+        ClickUntil(window, At(menu.PanelTop, "Bottom/Pause"), () => menu.MenuPause!.ActiveSelf, "the pause window");
         Shot(window, "09-pause");
         window.Click(At(menu.MenuPause!, "Window/Resume"));
         WaitFor(() => !menu.MenuPause!.ActiveSelf, "the game to resume");
@@ -242,6 +239,20 @@ public sealed class MenuFlowWindowTests : IDisposable
 
         var p = node.Transform.Position;
         return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+    }
+
+    // For what only answers once the level's start delay is over.
+    private static void ClickUntil(XWindow window, Vector2 point, Func<bool> condition, string what)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"timed out clicking for {what}");
+            window.Click(point);
+            Thread.Sleep(250);
+        }
+
+        Thread.Sleep(100);
     }
 
     private static void WaitFor(Func<bool> condition, string what)
