@@ -1,7 +1,9 @@
+using Orchard.Game.Ads;
 using Orchard.Game.Audio;
 using Orchard.Game.Gameplay;
 using Orchard.Platform.Input;
 using Orchard.Platform.Scene;
+using Orchard.Platform.Services;
 
 namespace Orchard.Game.Levels;
 
@@ -17,14 +19,31 @@ public sealed class GodScript : Component
     /// <summary>The level buttons in catalogue order: entry n − 1 is level n.</summary>
     public static List<MapInf> MapsInMenu = [];
 
+    /// <summary>Main window.</summary>
     public GameObject? MenuMain;
+
+    /// <summary>Settings window.</summary>
     public GameObject? MenuSettings;
+
+    /// <summary>Cross-promotion window.</summary>
     public GameObject? MenuCrossPromo;
+
+    /// <summary>Privacy window.</summary>
     public GameObject? MenuPrivacy;
+
+    /// <summary>Privacy window about advertising.</summary>
     public GameObject? MenuPrivacyADs;
+
+    /// <summary>Level-select window holding the pages.</summary>
     public GameObject? MenuSelectLevel;
+
+    /// <summary>Pause window over the board.</summary>
     public GameObject? MenuPause;
+
+    /// <summary>Game-over window (level lost); carries a <see cref="Levels.MenuWin"/>.</summary>
     public GameObject? MenuGameOver;
+
+    /// <summary>Level-complete window; carries a <see cref="Levels.MenuWin"/>.</summary>
     public GameObject? MenuWin;
 
     /// <summary>Backdrop behind every menu window.</summary>
@@ -36,16 +55,19 @@ public sealed class GodScript : Component
     /// <summary>Root of the playing board.</summary>
     public GameObject Game = null!;
 
+    /// <summary>The level controller.</summary>
     public TemblaScript TemblaGame = null!;
 
     /// <summary>Parent of the level pages.</summary>
     public Transform LevelList = null!;
 
+    /// <summary>Template of one level-select page; it arranges its children.</summary>
     public Template PageTemplate = null!;
 
     /// <summary>Level buttons per page, at least 1.</summary>
     public int LevelsInOnePage = 20;
 
+    /// <summary>Template of one level button; carries a <see cref="MapInf"/>.</summary>
     public Template LevelTemplate = null!;
 
     /// <summary>Settings key of the highest level won.</summary>
@@ -59,6 +81,8 @@ public sealed class GodScript : Component
 
     /// <summary>Level starts so far, over all runs.</summary>
     public int StartCountValue;
+
+    private const string KeyRated = "Rated";
 
     private GameObject[] _pages = [];
     private int _currentPage;
@@ -75,12 +99,23 @@ public sealed class GodScript : Component
     /// <summary>Number of pages.</summary>
     internal int PageCount => _pages.Length;
 
+    /// <summary>Ads are due: more than five level starts so far.</summary>
+    private bool NeedToShoAds => StartCountValue > 5;
+
+    /// <summary>The ads controller when there is one.</summary>
+    private static MyAds? Ads => GameObject.IsPresent(MyAds.Instance) ? MyAds.Instance : null;
+
     /// <summary>Shows one menu window over the backdrop, hiding everything else.</summary>
     public void ShowWindow(GameObject window)
     {
         PlayClick();
         HideAllWindows();
         ShowPage(-1);
+        if (window == MenuMain)
+        {
+            Ads?.HideBanner();
+        }
+
         window.SetActive(true);
         MenuBackGround?.SetActive(true);
     }
@@ -97,14 +132,28 @@ public sealed class GodScript : Component
         MusicBase.Instance?.PlayMusic(MusicType.Match3, 1);
         HideAllWindows();
         _levelToPlayAfterADs = levelToPlay;
-        PlayLevelAfterAds();
+        if (NeedToShoAds && showInterstitial && Ads is { } ads)
+        {
+            ads.ShowInterstitial(PlayLevelAfterAds);
+        }
+        else
+        {
+            PlayLevelAfterAds();
+        }
     }
 
     /// <summary>Leaves the level for the level list.</summary>
     public void StopLevel()
     {
         MusicBase.Instance?.PlayMusic(MusicType.Map, 1);
-        StopLevelAfterADs();
+        if (NeedToShoAds && Ads is { } ads)
+        {
+            ads.ShowInterstitial(StopLevelAfterADs);
+        }
+        else
+        {
+            StopLevelAfterADs();
+        }
     }
 
     /// <summary>The record with the number, or none; numbers above the count give none, negative ones the last level.</summary>
@@ -158,6 +207,23 @@ public sealed class GodScript : Component
 
         ShowPage(_currentPage);
     }
+
+    /// <summary>Opens this game's store page; once the browser has it, remembers that the player went to rate.</summary>
+    public void Rate()
+    {
+        var services = Scene.Services;
+        if (services.OpenConfiguredLink(nameof(DeploymentConfig.ApplicationLink)))
+        {
+            services.Settings.SetInt(KeyRated, 1);
+            services.Settings.Save();
+        }
+    }
+
+    /// <summary>Opens the maker's page of games.</summary>
+    public void MoreGames() => Scene.Services.OpenConfiguredLink(nameof(DeploymentConfig.StoreLink));
+
+    /// <summary>Opens the privacy policy.</summary>
+    public void PrivacyPolicy() => Scene.Services.OpenConfiguredLink(nameof(DeploymentConfig.PolicyLink));
 
     /// <summary>Plays a level straight away, locked or not, without counting a start (development and demos).</summary>
     internal void StartLevelAtOnce(Map level)
@@ -305,6 +371,10 @@ public sealed class GodScript : Component
         Scene.Services.Settings.SetInt(StartCountKey, StartCountValue);
         Scene.Services.Settings.Save();
         TemblaGame.StartLevel(_levelToPlayAfterADs!);
+        if (NeedToShoAds)
+        {
+            Ads?.ShowBanner();
+        }
     }
 
     private void StopLevelAfterADs()

@@ -1,4 +1,3 @@
-using Orchard.Game.Audio;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
@@ -20,8 +19,13 @@ public sealed class MapInf : Component
     /// <summary>Star slots 1 to 3.</summary>
     public GameObject[] Stars = [];
 
+    /// <summary>Face of a locked level.</summary>
     public Picture? SpriteLevelLocked;
+
+    /// <summary>Face of an open level not yet won.</summary>
     public Picture? SpriteLevelOpen;
+
+    /// <summary>Face of a won level.</summary>
     public Picture? SpriteLevelWin;
 
     /// <summary>Binds the button to a record and redraws it.</summary>

@@ -11,14 +11,34 @@ namespace Orchard.Game.Levels;
 /// </summary>
 public sealed class MenuWin : Component
 {
+    /// <summary>Opacity of the Next button when there is no next level.</summary>
+    private const float DisabledOpacity = 0.45f;
+
+    /// <summary>Level number.</summary>
     public Label? LevelNumberField;
+
+    /// <summary>Best score of the level.</summary>
     public Label? BestScoreField;
+
+    /// <summary>Final score of this attempt; counted up on a win.</summary>
     public Label? CurrentScoreField;
+
+    /// <summary>Target score of the level.</summary>
     public Label? TargetScoreField;
+
+    /// <summary>First star of the window.</summary>
     public GameObject? star1Go;
+
+    /// <summary>Second star of the window.</summary>
     public GameObject? star2Go;
+
+    /// <summary>Third star of the window.</summary>
     public GameObject? star3Go;
 
+    /// <summary>The Next button, when the window has one; it is off while there is no next level.</summary>
+    public Button? NextButton;
+
+    private readonly Wait _lead = Wait.ForSeconds(0.1f);
     private Map? _currentLevel;
     private Map? _nextLevel;
 
@@ -41,6 +61,13 @@ public sealed class MenuWin : Component
             LevelNumberField?.SetNumber(level.Level);
             BestScoreField?.SetNumber(level.HightScore);
             TargetScoreField?.SetNumber(level.TargetScore);
+        }
+
+        if (NextButton is not null)
+        {
+            // After the last level there is nothing to go on to.
+            NextButton.Interactable = nextLevel is not null;
+            NextButton.Transform.Opacity = nextLevel is not null ? 1f : DisabledOpacity;
         }
 
         if (currentStars != 0 && isWin)
@@ -78,12 +105,12 @@ public sealed class MenuWin : Component
 
     private IEnumerator<Wait?> MenuCompleteScoring(int currentScore, int currentStars)
     {
-        var lead = Wait.ForSeconds(0.1f);
-        yield return lead;
+        yield return _lead;
         CurrentScoreField?.SetNumber(0);
         int totalSteps = 20;
         float totalTime = Math.Max(currentStars * 0.4f, 0.5f);
-        int oneStep = currentScore / 20;
+        // A score below 20 would give a step of 0 and a count that never ends.
+        int oneStep = Math.Max(currentScore / 20, 1);
         float timeWait = totalTime / totalSteps;
         int valueToShowStar1;
         int valueToShowStar2 = 0;
@@ -104,7 +131,7 @@ public sealed class MenuWin : Component
                 break;
         }
 
-        yield return lead;
+        yield return _lead;
         var sound = SoundBase.Instance;
         if (sound is not null && sound.complete.Length > 0)
         {
@@ -114,9 +141,9 @@ public sealed class MenuWin : Component
         bool star1 = false;
         bool star2 = false;
         bool star3 = false;
-        yield return lead;
+        yield return _lead;
         var step = Wait.ForSeconds(timeWait);
-        for (int i = 0; ; i += Math.Max(oneStep, 1))
+        for (int i = 0; ; i += oneStep)
         {
             if (i > currentScore)
             {

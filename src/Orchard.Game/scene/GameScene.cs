@@ -33,7 +33,8 @@ public static class GameScene
         var panelTop = HudScene.BuildPanelTop(scene, art, level);
         roots.Add(panelTop);
         roots.Add(HudScene.BuildPraise(scene, level));
-        roots.Add(HudScene.BuildTutorial(scene, art, level));
+        // The tutorial stays hidden until level 1 shows it; the windows never hide it.
+        HudScene.BuildTutorial(scene, art, level);
         var pause = HudScene.BuildPause(scene, art, level);
         roots.Add(pause);
 

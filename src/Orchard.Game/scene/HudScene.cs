@@ -12,7 +12,7 @@ namespace Orchard.Game.Scene;
 internal static class HudScene
 {
     private static readonly Rgba Caption = Rgba.FromHex(0xFFE0B2);
-    private static readonly Rgba Shadow = Rgba.FromHex(0x3E2723, 0.6f);
+    private static readonly Rgba Shadow = SceneKit.TitleOutline;
 
     /// <summary>The top panel ("PanelTop") and the chain-length bubble, wired into the level controller.</summary>
     public static GameObject BuildPanelTop(Platform.Scene.Scene scene, GameArt art, TemblaScript level)
@@ -53,12 +53,10 @@ internal static class HudScene
     {
         var overlay = SceneKit.Canvas(scene, "PauseUI", layer: 30, active: false);
         SceneKit.Dim(overlay.Transform, 0.55f);
-        var window = SceneKit.Node(overlay.Transform, "Window", 0f, 0f);
-        SceneKit.Image(window.Transform, "Panel", art.SmallPanel, 0f, 0f, 900f, 700f);
-        SceneKit.Term(window.Transform, "Title", "Paused", 0f, 265f, 80f, Rgba.White, outline: Shadow);
-        SceneKit.Button(window.Transform, "Resume", art.ButtonGreen, 0f, 70f, 560f, 150f, () => level.Pause(false), art.IconPlay, "Resume");
-        SceneKit.Button(window.Transform, "Restart", art.ButtonOrange, -150f, -140f, 260f, 150f, level.Restart, art.IconRestart);
-        SceneKit.Button(window.Transform, "Leave", art.ButtonBlue, 150f, -140f, 260f, 150f, level.ExitGame, art.IconHome);
+        var window = SceneKit.TitledPanel(overlay.Transform, art.SmallPanel, 0f, 0f, 900f, 820f, "Paused", 80f);
+        SceneKit.WideButton(window.Transform, "Resume", art.ButtonGreen, 150f, () => level.Pause(false), art.IconPlay, "Resume");
+        SceneKit.WideButton(window.Transform, "Restart", art.ButtonOrange, -20f, level.Restart, art.IconRestart, "Restart");
+        SceneKit.WideButton(window.Transform, "Leave", art.ButtonBlue, -190f, level.ExitGame, art.IconHome, "Leave");
         level.PauseUI = overlay;
         return overlay;
     }

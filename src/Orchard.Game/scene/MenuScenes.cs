@@ -1,110 +1,165 @@
 using System.Numerics;
+using Orchard.Game.Audio;
 using Orchard.Game.Levels;
 using Orchard.Game.Scene.Art;
+using Orchard.Platform.Animation;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
 namespace Orchard.Game.Scene;
 
-/// <summary>The menu windows, the level list and the end-of-level windows, wired into the menu controller.</summary>
+/// <summary>The menu windows over their backdrop: main, settings and the two privacy panels; the level list and the result windows have files of their own.</summary>
 internal static class MenuScenes
 {
-    private static readonly Rgba Shadow = Rgba.FromHex(0x3E2723, 0.6f);
+    /// <summary>Draw layer of the menu windows, above the backdrop's.</summary>
+    public const int WindowLayer = 50;
 
-    /// <summary>Builds every window on the menu controller's object and wires its fields.</summary>
+    private const int BackdropLayer = 40;
+
+    /// <summary>Builds every window and wires it into the menu controller.</summary>
     public static void Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
     {
-        god.MenuBackGround = SceneKit.Canvas(scene, "MenuBackGround", layer: 40, active: false);
-        SceneKit.Dim(god.MenuBackGround.Transform, 0.35f);
+        god.MenuBackGround = BuildBackdrop(scene, art);
         god.MenuMain = BuildMain(scene, art, god);
-        god.MenuSelectLevel = BuildLevelList(scene, art, god);
-        god.MenuGameOver = BuildResult(scene, art, god, "MenuGameOver", "Level failed", win: false);
-        god.MenuWin = BuildResult(scene, art, god, "MenuWin", "Level complete", win: true);
+        god.MenuSettings = BuildSettings(scene, art, god);
+        god.MenuPrivacy = BuildPrivacy(scene, art, god);
+        god.MenuPrivacyADs = BuildPrivacyAds(scene, art, god);
+        god.MenuSelectLevel = LevelListScene.Build(scene, art, god);
+        god.MenuGameOver = ResultScene.Build(scene, art, god, "MenuGameOver", "Level failed", win: false);
+        god.MenuWin = ResultScene.Build(scene, art, god, "MenuWin", "Level complete", win: true);
     }
 
-    private static GameObject Window(Platform.Scene.Scene scene, string name)
+    /// <summary>An empty window root in the windows' layer, hidden.</summary>
+    public static GameObject Window(Platform.Scene.Scene scene, string name) => SceneKit.Canvas(scene, name, WindowLayer, active: false);
+
+    private static GameObject BuildBackdrop(Platform.Scene.Scene scene, GameArt art)
     {
-        var window = SceneKit.Canvas(scene, name, layer: 50, active: false);
-        return window;
+        var backdrop = SceneKit.Canvas(scene, "MenuBackGround", BackdropLayer, active: false);
+        SceneKit.Image(backdrop.Transform, "Orchard", art.Backgrounds[0], 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -2);
+        SceneKit.Dim(backdrop.Transform, 0.18f);
+        return backdrop;
     }
 
     private static GameObject BuildMain(Platform.Scene.Scene scene, GameArt art, GodScript god)
     {
         var window = Window(scene, "MenuMain");
-        SceneKit.Term(window.Transform, "Title", "Orchard", 0f, 520f, 180f, Palette.Accent, outline: Rgba.FromHex(0x4E342E));
-        SceneKit.Button(window.Transform, "Play", art.ButtonGreen, 0f, 0f, 560f, 170f, () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 80f);
+        SceneKit.Term(window.Transform, "Title", "Orchard", 0f, 610f, 200f, Palette.Accent, outline: Palette.TextOutline);
+        var fruits = SceneKit.Node(window.Transform, "Fruits", 0f, 360f);
+        int[] kinds = [0, 4, 6];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var fruit = SceneKit.Image(fruits.Transform, $"Fruit{i}", art.Fruits[kinds[i]], (i - 1) * 190f, i == 1 ? 20f : 0f, 180f, 180f).GameObject;
+            fruit.Transform.LocalRotation = (1 - i) * 10f;
+            fruit.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Bob", 2.4f, loop: true)
+            {
+                OffsetY = new Curve(0f, 0f, 0.6f + i * 0.2f, 16f, 1.8f + i * 0.2f, -8f, 2.4f, 0f),
+            });
+        }
+
+        SceneKit.Button(window.Transform, "Play", art.ButtonGreen, 0f, 100f, 640f, 190f, () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 86f);
+
+        var row = SceneKit.Node(window.Transform, "Links", 0f, -190f);
+        RoundButton(row.Transform, "Settings", -345f, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!));
+        RoundButton(row.Transform, "Rate", -115f, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate);
+        RoundButton(row.Transform, "MoreGames", 115f, art.RoundButton, art.IconMore, "More games", god.MoreGames);
+        RoundButton(row.Transform, "Privacy", 345f, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!));
+
+        // CrossPromo lives on the window, so the button reappears a second after each opening.
+        var promo = window.AddComponent(new CrossPromo());
+        promo.OmbrelButton = SceneKit.Node(window.Transform, "OmbrelButton", 0f, -540f);
+        var ombrel = promo.OmbrelButton;
+        ombrel.AddComponent(new Sprite { Picture = art.OmbrelPromo, Size = new Vector2(230f, 230f), Order = 1 });
+        ombrel.AddComponent(new Button { Size = new Vector2(230f, 230f) }).Clicked += promo.AdsOmbrel;
+        SceneKit.Term(ombrel.Transform, "Caption", "Try Ombrel", 0f, -160f, 50f, Rgba.White, outline: Palette.TextOutline);
+        ombrel.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Pulse", 1.6f, loop: true)
+        {
+            Scale = new Curve(0f, 1f, 0.8f, 1.06f, 1.6f, 1f),
+        });
         return window;
     }
 
-    private static GameObject BuildLevelList(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    private static GameObject BuildSettings(Platform.Scene.Scene scene, GameArt art, GodScript god)
     {
-        var window = Window(scene, "MenuSelectLevel");
-        SceneKit.Image(window.Transform, "Panel", art.WindowPanel, 0f, 40f, 1000f, 1333f);
-        SceneKit.Term(window.Transform, "Title", "Select level", 0f, 620f, 76f, Rgba.White, outline: Shadow);
-        var list = SceneKit.Node(window.Transform, "LevelList", 0f, 20f);
-        god.LevelList = list.Transform;
-        god.LevelsInOnePage = 20;
-        god.PageTemplate = new Template("Page", page => page.AddComponent(new GridLayout { Columns = 4, CellSize = new Vector2(215f, 230f) }));
-        god.LevelTemplate = new Template("Level", button => BuildLevelButton(button, art));
-        SceneKit.Button(window.Transform, "Previous", art.RoundButton, -380f, -720f, 150f, 150f, god.UiPreviousPageButton, art.IconArrowLeft);
-        SceneKit.Button(window.Transform, "Next", art.RoundButton, 380f, -720f, 150f, 150f, god.UiNextPageButton, art.IconArrowRight);
-        SceneKit.Button(window.Transform, "Back", art.RoundButton, 0f, -720f, 150f, 150f, () => god.ShowWindow(god.MenuMain!), art.IconHome);
+        var window = Window(scene, "MenuSettings");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Settings");
+        var music = SwitchRow(panel.Transform, "Music", 250f, art, art.IconMusic, art.IconMusicOff, "Music");
+        var musicSwitch = music.GameObject.AddComponent(new ToggleMusic { MyToggle = music });
+        music.ValueChanged += musicSwitch.SwitchMusic;
+        var sound = SwitchRow(panel.Transform, "Sound", 60f, art, art.IconSound, art.IconSoundOff, "Sound");
+        var soundSwitch = sound.GameObject.AddComponent(new ToggleSound { MyToggle = sound });
+        sound.ValueChanged += soundSwitch.SwitchSound;
+
+        // The language button (my_button_language) comes here, in the third row.
+        SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
+
+        SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -400f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
         return window;
     }
 
-    private static void BuildLevelButton(GameObject root, GameArt art)
+    private static GameObject BuildPrivacy(Platform.Scene.Scene scene, GameArt art, GodScript god)
     {
-        var info = root.AddComponent(new MapInf());
-        info.LevelField = root.AddComponent(new Sprite { Picture = art.LevelOpen, Size = new Vector2(190f, 190f), Order = 1 });
-        var button = root.AddComponent(new Button { Size = new Vector2(190f, 190f) });
-        button.Clicked += info.PlayLevel;
-        info.NumberField = SceneKit.Text(root.Transform, "Number", "", 0f, 18f, 70f, Rgba.White, order: 3, outline: Shadow);
-        info.Stars = new GameObject[3];
-        for (int i = 0; i < 3; i++)
-        {
-            info.Stars[i] = SceneKit.Image(root.Transform, $"Star{i + 1}", art.StarFull, (i - 1) * 46f, -62f, 46f, 46f, 4).GameObject;
-        }
-
-        info.SpriteLevelLocked = art.LevelLocked;
-        info.SpriteLevelOpen = art.LevelOpen;
-        info.SpriteLevelWin = art.LevelWin;
+        var window = Window(scene, "MenuPrivacy");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Privacy");
+        TextLines(panel.Transform, 330f, "Orchard keeps your progress and", "settings on this computer.", "", "Ads help keep the game free;", "the ads panel tells how they", "use your data.");
+        SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -90f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
+        SceneKit.WideButton(panel.Transform, "Ads", art.ButtonOrange, -250f, () => god.ShowWindow(god.MenuPrivacyADs!), art.IconList, "Ads");
+        SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -410f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
+        return window;
     }
 
-    private static GameObject BuildResult(Platform.Scene.Scene scene, GameArt art, GodScript god, string name, string title, bool win)
+    private static GameObject BuildPrivacyAds(Platform.Scene.Scene scene, GameArt art, GodScript god)
     {
-        var window = Window(scene, name);
-        SceneKit.Dim(window.Transform, 0.4f);
-        var panel = SceneKit.Node(window.Transform, "Window", 0f, 0f);
-        SceneKit.Image(panel.Transform, "Panel", art.WindowPanel, 0f, 0f, 900f, 1200f);
-        SceneKit.Term(panel.Transform, "Title", title, 0f, 510f, 76f, Rgba.White, outline: Shadow);
-        var result = window.AddComponent(new MenuWin());
-        SceneKit.Term(panel.Transform, "LevelCaption", "Level", -120f, 380f, 56f, Palette.TextDark);
-        result.LevelNumberField = SceneKit.Text(panel.Transform, "LevelNumber", "", 120f, 380f, 64f, Palette.TextDark);
-        var stars = SceneKit.Node(panel.Transform, "Stars", 0f, 200f);
-        for (int i = 0; i < 3; i++)
-        {
-            float x = (i - 1) * 200f;
-            float y = i == 1 ? 30f : 0f;
-            SceneKit.Image(stars.Transform, $"Slot{i + 1}", art.StarEmpty, x, y, 170f, 170f, 1);
-        }
+        var window = Window(scene, "MenuPrivacyADs");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Ads and privacy");
+        TextLines(panel.Transform, 330f, "Ads may show between levels", "and below the board.", "", "Ads are personalised only", "with your consent.");
 
-        result.star1Go = SceneKit.Image(stars.Transform, "Star1", art.StarFull, -200f, 0f, 180f, 180f, 2).GameObject;
-        result.star2Go = SceneKit.Image(stars.Transform, "Star2", art.StarFull, 0f, 30f, 180f, 180f, 2).GameObject;
-        result.star3Go = SceneKit.Image(stars.Transform, "Star3", art.StarFull, 200f, 0f, 180f, 180f, 2).GameObject;
-        SceneKit.Term(panel.Transform, "ScoreCaption", "Score", 0f, 40f, 52f, Palette.TextDark);
-        result.CurrentScoreField = SceneKit.Text(panel.Transform, "Score", "0", 0f, -40f, 110f, Palette.Accent, outline: Shadow);
-        SceneKit.Term(panel.Transform, "TargetCaption", "Target", -200f, -160f, 44f, Palette.TextDark);
-        result.TargetScoreField = SceneKit.Text(panel.Transform, "Target", "", -200f, -215f, 56f, Palette.TextDark);
-        SceneKit.Term(panel.Transform, "BestCaption", "Best", 200f, -160f, 44f, Palette.TextDark);
-        result.BestScoreField = SceneKit.Text(panel.Transform, "Best", "", 200f, -215f, 56f, Palette.TextDark);
-        SceneKit.Button(panel.Transform, "Leave", art.ButtonBlue, -280f, -430f, 220f, 150f, god.StopLevel, art.IconHome);
-        SceneKit.Button(panel.Transform, "Restart", art.ButtonOrange, win ? 0f : 140f, -430f, win ? 220f : 400f, 150f, result.UiButtonRestart, art.IconRestart);
-        if (win)
-        {
-            SceneKit.Button(panel.Transform, "Next", art.ButtonGreen, 280f, -430f, 220f, 150f, result.UiButtonNext, art.IconNext);
-        }
+        // The consent notice and its button (the ads layer's privacy notice) come here.
+        SceneKit.Node(panel.Transform, "NoticeSlot", 0f, 0f);
 
+        SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -250f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
+        SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -410f, () => god.ShowWindow(god.MenuPrivacy!), art.IconArrowLeft, "Back");
         return window;
+    }
+
+    /// <summary>A round icon button with its caption term below.</summary>
+    private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick)
+    {
+        var button = SceneKit.Button(parent, name, face, x, 0f, 160f, 160f, onClick, icon);
+        SceneKit.Term(button.Transform, "Caption", term, 0f, -115f, 38f, Rgba.White, outline: Palette.TextOutline);
+    }
+
+    /// <summary>
+    /// A settings row that is one big switch: a click anywhere on it flips it. The on and off
+    /// looks each hold the row's icon and the switch picture.
+    /// </summary>
+    private static Toggle SwitchRow(Transform parent, string name, float y, GameArt art, Picture iconOn, Picture iconOff, string term)
+    {
+        var row = SceneKit.Node(parent, name, 0f, y);
+        var toggle = row.AddComponent(new Toggle { Size = new Vector2(760f, 150f) });
+        SceneKit.Term(row.Transform, "Caption", term, -200f, 0f, 64f, Palette.TextDark, TextAlign.Left);
+        toggle.OnGraphic = SwitchLook(row.Transform, "On", iconOn, art.ToggleOn, Palette.TextDark);
+        toggle.OffGraphic = SwitchLook(row.Transform, "Off", iconOff, art.ToggleOff, Palette.Disabled);
+        return toggle;
+    }
+
+    private static GameObject SwitchLook(Transform row, string name, Picture icon, Picture knob, Rgba iconTint)
+    {
+        var look = SceneKit.Node(row, name);
+        SceneKit.Image(look.Transform, "Icon", icon, -300f, 0f, 110f, 110f, 1, iconTint);
+        SceneKit.Image(look.Transform, "Switch", knob, 260f, 0f, 210f, 112f, 1);
+        return look;
+    }
+
+    /// <summary>Lines of dark text from <paramref name="top"/> down; an empty term leaves a gap.</summary>
+    private static void TextLines(Transform parent, float top, params string[] terms)
+    {
+        for (int i = 0; i < terms.Length; i++)
+        {
+            if (terms[i].Length > 0)
+            {
+                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark);
+            }
+        }
     }
 }

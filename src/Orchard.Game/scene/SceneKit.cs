@@ -11,6 +11,12 @@ internal static class SceneKit
     /// <summary>A plain white picture, tinted for overlays and bars.</summary>
     public static readonly Picture White = new("white", 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray());
 
+    /// <summary>Outline of light titles and numbers over panels and ribbons.</summary>
+    public static readonly Rgba TitleOutline = Rgba.FromHex(0x3E2723, 0.6f);
+
+    // Where the ribbon's middle lies below a panel's top edge, in picture pixels.
+    private const float RibbonMiddle = 88f;
+
     /// <summary>An empty node at (x, y) under <paramref name="parent"/>.</summary>
     public static GameObject Node(Transform parent, string name, float x = 0f, float y = 0f, bool active = true)
     {
@@ -52,6 +58,20 @@ internal static class SceneKit
         label.GameObject.AddComponent(new LocalizedLabel { Term = term });
         return label;
     }
+
+    /// <summary>A window panel of size (w, h) at (x, y) with its title term on the ribbon; returns the panel's node.</summary>
+    public static GameObject TitledPanel(Transform parent, Picture panel, float x, float y, float w, float h, string title, float titleSize = 76f)
+    {
+        var node = Node(parent, "Window", x, y);
+        Image(node.Transform, "Panel", panel, 0f, 0f, w, h);
+        float titleY = h / 2f - RibbonMiddle * h / panel.Height;
+        Term(node.Transform, "Title", title, 0f, titleY, titleSize, Rgba.White, outline: TitleOutline);
+        return node;
+    }
+
+    /// <summary>A wide pill button centred at height <paramref name="y"/>, with an icon and a caption term.</summary>
+    public static Button WideButton(Transform parent, string name, Picture face, float y, Action onClick, Picture icon, string term) =>
+        Button(parent, name, face, 0f, y, 640f, 150f, onClick, icon, term, 54f);
 
     /// <summary>A button with a face picture, an optional icon or caption term, and a click action.</summary>
     public static Button Button(Transform parent, string name, Picture face, float x, float y, float w, float h, Action onClick, Picture? icon = null, string? term = null, float textSize = 64f)

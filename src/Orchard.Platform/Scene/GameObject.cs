@@ -122,6 +122,21 @@ public sealed class GameObject
         RefreshActive();
     }
 
+    /// <summary>The child named <paramref name="name"/>, or none.</summary>
+    public GameObject? FindChild(string name)
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
     public override string ToString() => Name;
 
     internal void OnParentChanged() => RefreshActive();

@@ -17,6 +17,8 @@ public sealed class PlatformServices
         Settings = settings;
         DataFolder = dataFolder;
         Random = random;
+        Urls = new RecordingUrlOpener(log);
+        Analytics = new DebugLogAnalytics(log);
     }
 
     public IDebugLog Log { get; }
@@ -37,6 +39,30 @@ public sealed class PlatformServices
 
     /// <summary>Ends the program after the current frame.</summary>
     public IAppControl App { get; init; } = new HeadlessAppControl();
+
+    /// <summary>Opens web links; the default opens nothing and keeps what it was asked.</summary>
+    public IUrlOpener Urls { get; init; }
+
+    /// <summary>Where analytics events go; the debug log unless told.</summary>
+    public IAnalytics Analytics { get; init; }
+
+    /// <summary>The deployment's links and ids; nothing configured unless told.</summary>
+    public DeploymentConfig Config { get; init; } = DeploymentConfig.Empty;
+
+    /// <summary>
+    /// Opens the configured link named <paramref name="key"/>; true when the browser got it.
+    /// Without a configured link nothing opens and the log says so.
+    /// </summary>
+    public bool OpenConfiguredLink(string key)
+    {
+        if (Config.Value(key) is not { } link)
+        {
+            Log.Warning($"{{{typeof(PlatformServices).FullName}}}{key} is not configured; nothing opens");
+            return false;
+        }
+
+        return Urls.Open(link);
+    }
 
     /// <summary>A headless set for tests: memory settings and log, a temporary data folder.</summary>
     public static PlatformServices ForTests(int seed = 1, string? dataFolder = null) =>

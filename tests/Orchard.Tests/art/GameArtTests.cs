@@ -84,6 +84,7 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
         { nameof(GameArt.LevelLocked), 200, 200, 0.4, 0.8 },
         { nameof(GameArt.LevelOpen), 200, 200, 0.4, 0.8 },
         { nameof(GameArt.LevelWin), 200, 200, 0.4, 0.8 },
+        { nameof(GameArt.LevelLockedNumbered), 200, 200, 0.4, 0.8 },
         { nameof(GameArt.FlagEn), 160, 110, 0.7, 1.0 },
         { nameof(GameArt.FlagRu), 160, 110, 0.7, 1.0 },
         { nameof(GameArt.FlagFr), 160, 110, 0.7, 1.0 },
@@ -243,6 +244,29 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
         var tile = Single(property);
         Assert.True(Coverage(tile, 0, 172, 200, 200) < 0.05, $"{property} reaches into the stars' band");
         Assert.True(Coverage(tile, 30, 30, 170, 130) > 0.95, $"{property} has no solid face");
+    }
+
+    [Fact]
+    public void The_numbered_locked_tile_keeps_its_face_plain_and_its_padlock_below()
+    {
+        // The level number goes over the face, so nothing may be drawn where it stands.
+        static double Spread(Picture p)
+        {
+            var lum = new List<double>();
+            for (int y = 50; y < 110; y += 4)
+            {
+                for (int x = 60; x < 140; x += 4)
+                {
+                    lum.Add(Luminance(p.GetPixel(x, y)));
+                }
+            }
+
+            return lum.Max() - lum.Min();
+        }
+
+        Assert.True(Spread(_art.LevelLockedNumbered) < 0.5 * Spread(_art.LevelLocked), "the face is not plain");
+        Assert.True(Coverage(_art.LevelLockedNumbered, 82, 156, 118, 194) > 0.4, "no padlock below the face");
+        Assert.True(Coverage(_art.LevelLockedNumbered, 0, 156, 70, 200) < 0.05, "the band below holds more than the padlock");
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class ChainTests
         return cells;
     }
 
-    private static List<string> SoundsAfter(TestGame game, int before) => [.. game.Sounds.Skip(before).Where(s => !s.StartsWith("drop", StringComparison.Ordinal))];
+    private static List<string> SoundsAfter(TestGame game, int before) => [.. game.Played.Skip(before).Where(s => !s.StartsWith("drop", StringComparison.Ordinal))];
 
     public static TheoryData<string, (int, int)[], string[], int, int> Outcomes => new()
     {
@@ -51,7 +51,7 @@ public class ChainTests
         using var game = Board();
         Paint(game, cells);
         var items = cells.Select(c => Fruit.FruitMap[c.Item1, c.Item2]!).ToList();
-        int before = game.Sounds.Count();
+        int before = game.Played.Count();
         game.SwipeSlowly(cells);
         var heard = SoundsAfter(game, before);
         Assert.Equal(cells.Length, heard.Count(s => s.StartsWith("SelectItem", StringComparison.Ordinal)));
@@ -67,7 +67,7 @@ public class ChainTests
     public void A_release_over_nothing_changes_nothing_and_plays_nothing()
     {
         using var game = Board();
-        int before = game.Sounds.Count();
+        int before = game.Played.Count();
         game.Input.Press(new Vector2(540, 1880));
         game.Step();
         game.Input.Release();

@@ -196,7 +196,7 @@ public class LevelControllerTests
         game.Step();
         Assert.Equal(0, game.Level.CurrentScore);
         Assert.Equal("0", game.Level.ItemsCount.Text);
-        Assert.DoesNotContain(game.Sounds, s => s is not "click" && !s.StartsWith("drop", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Played, s => s is not "click" && !s.StartsWith("drop", StringComparison.Ordinal));
     }
 
     [Fact]

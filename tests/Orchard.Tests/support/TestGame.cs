@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orchard.Game;
+using Orchard.Game.Ads;
 using Orchard.Game.Audio;
 using Orchard.Game.Gameplay;
 using Orchard.Game.Levels;
@@ -9,6 +10,8 @@ using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 
@@ -18,18 +21,23 @@ namespace Orchard.Tests.Support;
 internal sealed class TestGame : IDisposable
 {
     private readonly bool _ownsFolder;
+    private GameObject? _ads;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log)
     {
         DataFolder = dataFolder;
         _ownsFolder = ownsFolder;
         Settings = settings;
-        Log = new MemoryDebugLog();
+        Log = new MemoryDebugLog { Enabled = log };
         Audio = new SilentAudioDevice();
+        Urls = new RecordingUrlOpener(Log);
         Services = new PlatformServices(Log, settings, dataFolder, new global::Orchard.Platform.Core.GameRandom(seed))
         {
             Audio = Audio,
             Localization = new Localization(Terms.All),
+            Urls = Urls,
+            Analytics = Analytics,
+            Config = config ?? DeploymentConfig.Empty,
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -43,6 +51,12 @@ internal sealed class TestGame : IDisposable
     public MemoryDebugLog Log { get; }
 
     public SilentAudioDevice Audio { get; }
+
+    /// <summary>The links the game asked to open.</summary>
+    public RecordingUrlOpener Urls { get; }
+
+    /// <summary>The analytics events the game sent.</summary>
+    public RecordingAnalytics Analytics { get; } = new();
 
     public PlatformServices Services { get; }
 
@@ -58,12 +72,12 @@ internal sealed class TestGame : IDisposable
 
     public GodScript Menu => App.Menu;
 
-    /// <summary>A new game in a fresh data folder; the first frame (start hooks) has run.</summary>
-    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null)
+    /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore());
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log);
         game.Step();
         return game;
     }
@@ -158,10 +172,25 @@ internal sealed class TestGame : IDisposable
         }
     }
 
-    /// <summary>One-shots played so far, by clip name (the sound set's field names; lists as name[index]).</summary>
-    public IEnumerable<string> Sounds => Audio.OneShots.Select(s => s.Clip);
+    /// <summary>Adds the ads controller, which the scene does not have yet; it goes with the game.</summary>
+    public MyAds AddAds()
+    {
+        _ads = Host.Scene.Create("Ads");
+        return _ads.AddComponent(new MyAds());
+    }
 
-    /// <summary>Clips named after their fields, so tests can tell what played.</summary>
+    /// <summary>Gives the music player one silent track per list, so music requests have something to play.</summary>
+    public void GiveClips()
+    {
+        var music = MusicBase.Instance!;
+        music.MusicMap = [new AudioClip("map", new float[16])];
+        music.MusicMatch3 = [new AudioClip("match3", new float[16])];
+    }
+
+    /// <summary>
+    /// Silent clips named after their slots, so tests can tell what played: single clips by
+    /// field name, list entries as name[index], the window's sounds as complete, star1..3, gameOver.
+    /// </summary>
     private void NameTheSounds()
     {
         var sound = App.Host.Scene.FindObjectOfType<SoundBase>()!;
@@ -178,13 +207,49 @@ internal sealed class TestGame : IDisposable
         sound.destroyPackage = Clip("destroyPackage");
         sound.block_destroy = Clip("block_destroy");
         sound.getStarIngr = Clip("getStarIngr");
-        sound.complete = List("complete", 1);
-        sound.star = List("star", 3);
-        sound.gameOver = List("gameOver", 1);
+        sound.complete = [Clip("complete")];
+        sound.star = [Clip("star1"), Clip("star2"), Clip("star3")];
+        sound.gameOver = [Clip("gameOver")];
     }
+
+    /// <summary>The one-shots played so far, by clip name.</summary>
+    public IEnumerable<string> Played => Audio.OneShots.Select(s => s.Clip);
+
+    /// <summary>The descendant of <paramref name="root"/> at the slash-separated <paramref name="path"/> of names.</summary>
+    public static GameObject Find(GameObject root, string path)
+    {
+        var node = root;
+        foreach (string name in path.Split('/'))
+        {
+            node = node.FindChild(name) ?? throw new InvalidOperationException($"{node.Name} has no child {name}");
+        }
+
+        return node;
+    }
+
+    /// <summary>Where an interface object stands on the screen: its place on its canvas (a root at the origin), y turned down.</summary>
+    public static Vector2 ScreenOf(GameObject node)
+    {
+        var p = node.Transform.Position;
+        return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+    }
+
+    /// <summary>After a frame that draws it, presses and releases on the object as a player would, a frame each.</summary>
+    public void Click(GameObject node)
+    {
+        Step();
+        Input.Press(ScreenOf(node));
+        Step();
+        Input.Release();
+        Step();
+    }
+
+    /// <summary>Clicks the descendant of <paramref name="root"/> at <paramref name="path"/>.</summary>
+    public void Click(GameObject root, string path) => Click(Find(root, path));
 
     public void Dispose()
     {
+        Host.Scene.DestroyImmediate(_ads);
         if (!_ownsFolder)
         {
             return;

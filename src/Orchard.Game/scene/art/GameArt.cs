@@ -71,6 +71,7 @@ public sealed class GameArt
         LevelLocked = baked[nameof(LevelLocked)];
         LevelOpen = baked[nameof(LevelOpen)];
         LevelWin = baked[nameof(LevelWin)];
+        LevelLockedNumbered = baked[nameof(LevelLockedNumbered)];
         FlagEn = baked[nameof(FlagEn)];
         FlagRu = baked[nameof(FlagRu)];
         FlagFr = baked[nameof(FlagFr)];
@@ -231,6 +232,9 @@ public sealed class GameArt
     /// <summary>Won level tile; 200×200.</summary>
     public Picture LevelWin { get; }
 
+    /// <summary>Locked level tile with its face clear for the number and a small padlock below; 200×200.</summary>
+    public Picture LevelLockedNumbered { get; }
+
     /// <summary>English flag; 160×110.</summary>
     public Picture FlagEn { get; }
 
@@ -329,6 +333,7 @@ public sealed class GameArt
         yield return new(nameof(LevelLocked), 200, 200, c => PanelArt.LevelTile(c, Palette.Disabled.Sk(), golden: false, locked: true));
         yield return new(nameof(LevelOpen), 200, 200, c => PanelArt.LevelTile(c, Palette.Orange.Sk(), golden: false, locked: false));
         yield return new(nameof(LevelWin), 200, 200, c => PanelArt.LevelTile(c, Palette.Green.Sk(), golden: true, locked: false));
+        yield return new(nameof(LevelLockedNumbered), 200, 200, MenuArt.LevelLockedNumbered);
         yield return new(nameof(FlagEn), FlagWidth, FlagHeight, PromoArt.FlagEn);
         yield return new(nameof(FlagRu), FlagWidth, FlagHeight, PromoArt.FlagRu);
         yield return new(nameof(FlagFr), FlagWidth, FlagHeight, PromoArt.FlagFr);

@@ -1,0 +1,80 @@
+using Orchard.Platform.Routines;
+using Orchard.Platform.Scene;
+using Orchard.Platform.Services;
+
+namespace Orchard.Game.Levels;
+
+/// <summary>
+/// The button that advertises the sibling game Ombrel: it shows a second after its screen
+/// opens, until the player has pressed it once, which is remembered for good.
+/// </summary>
+public sealed class CrossPromo : Component
+{
+    private const string KeyOmbrel = "adsOmbrel";
+
+    /// <summary>The first live instance, or none.</summary>
+    public static CrossPromo? Instance;
+
+    /// <summary>The promotion button.</summary>
+    public GameObject OmbrelButton = null!;
+
+    private readonly Wait _showDelay = Wait.ForSeconds(1f);
+
+    /// <summary>The player has pressed the promotion button at least once.</summary>
+    public bool IsPressed => IsOmbrelPressed;
+
+    private bool IsOmbrelPressed
+    {
+        get => Scene.Services.Settings.GetInt(KeyOmbrel, 0) == 1;
+        set
+        {
+            Scene.Services.Settings.SetInt(KeyOmbrel, value ? 1 : 0);
+            Scene.Services.Settings.Save();
+        }
+    }
+
+    /// <summary>Waits a second, then shows the button unless it was pressed before.</summary>
+    public IEnumerator<Wait?> ShowButton()
+    {
+        yield return _showDelay;
+        if (!IsOmbrelPressed)
+        {
+            OmbrelButton.SetActive(true);
+        }
+    }
+
+    /// <summary>Bound to the promotion button: remembers the press, reports it and opens Ombrel's store page.</summary>
+    public void AdsOmbrel()
+    {
+        IsOmbrelPressed = true;
+        OmbrelButton.SetActive(false);
+        Scene.Services.Analytics.Event("CrossPromo", ("app", "ombrel"));
+        Scene.Services.OpenConfiguredLink(nameof(DeploymentConfig.OmbrelLink));
+    }
+
+    protected override void Awake() => Register();
+
+    protected override void OnEnable()
+    {
+        Register();
+        OmbrelButton.SetActive(false);
+        StartRoutine(ShowButton());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    // An instance left by an earlier game in the same process does not count.
+    private void Register()
+    {
+        if (!GameObject.IsPresent(Instance) || Instance!.Scene != Scene)
+        {
+            Instance = this;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Orchard.Game.Levels;
+using Orchard.Game.Scene.Art;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Scene;
+
+/// <summary>The level-select window: pages of level buttons, page arrows and the page indicator.</summary>
+internal static class LevelListScene
+{
+    /// <summary>Level buttons per page: four columns of five rows.</summary>
+    public const int LevelsInOnePage = 20;
+
+    /// <summary>Drawn size of a level button.</summary>
+    public const float TileSize = 190f;
+
+    private const int Columns = 4;
+
+    /// <summary>Builds the window and wires the list, the templates and the page buttons into the menu controller.</summary>
+    public static GameObject Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    {
+        var window = MenuScenes.Window(scene, "MenuSelectLevel");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 90f, 1000f, 1400f, "Select level");
+        god.LevelList = SceneKit.Node(panel.Transform, "LevelList", 0f, -90f).Transform;
+        god.LevelsInOnePage = LevelsInOnePage;
+        god.PageTemplate = new Template("Page", page => page.AddComponent(new GridLayout { Columns = Columns, CellSize = new Vector2(220f, 228f) }));
+        god.LevelTemplate = new Template("Level", button => BuildLevelButton(button, art));
+
+        var pager = SceneKit.Node(window.Transform, "Pager", 0f, -740f);
+        SceneKit.Button(pager.Transform, "Previous", art.RoundButton, -330f, 0f, 160f, 160f, god.UiPreviousPageButton, art.IconArrowLeft);
+        SceneKit.Button(pager.Transform, "Next", art.RoundButton, 330f, 0f, 160f, 160f, god.UiNextPageButton, art.IconArrowRight);
+        SceneKit.Text(pager.Transform, "Page", "", 0f, 0f, 72f, Rgba.White, outline: Palette.TextOutline).GameObject.AddComponent(new PageIndicator());
+
+        SceneKit.Button(window.Transform, "Home", art.RoundButtonGreen, -430f, 870f, 130f, 130f, () => god.ShowWindow(god.MenuMain!), art.IconHome);
+        return window;
+    }
+
+    private static void BuildLevelButton(GameObject root, GameArt art)
+    {
+        var info = root.AddComponent(new MapInf());
+        info.LevelField = root.AddComponent(new Sprite { Picture = art.LevelOpen, Size = new Vector2(TileSize, TileSize), Order = 1 });
+        root.AddComponent(new Button { Size = new Vector2(TileSize, TileSize) }).Clicked += info.PlayLevel;
+        info.NumberField = SceneKit.Text(root.Transform, "Number", "", 0f, 22f, 76f, Rgba.White, order: 3, outline: SceneKit.TitleOutline);
+        info.Stars = new GameObject[3];
+        for (int i = 0; i < info.Stars.Length; i++)
+        {
+            info.Stars[i] = SceneKit.Image(root.Transform, $"Star{i + 1}", art.StarFull, (i - 1) * 50f, -62f, 52f, 52f, 4).GameObject;
+        }
+
+        info.SpriteLevelLocked = art.LevelLockedNumbered;
+        info.SpriteLevelOpen = art.LevelOpen;
+        info.SpriteLevelWin = art.LevelWin;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Storage;
+
+namespace Orchard.Platform.Services;
+
+/// <summary>
+/// Values that belong to the deployment rather than the code: the store, policy and
+/// cross-promotion links now, the ad ids later. They come from <see cref="FileName"/> in the
+/// data folder, one JSON object of strings; a missing file or key means not configured.
+/// </summary>
+public sealed class DeploymentConfig
+{
+    /// <summary>Name of the file in the data folder.</summary>
+    public const string FileName = "config.json";
+
+    private static readonly string Tag = $"{{{typeof(DeploymentConfig).FullName}}}";
+
+    private readonly Dictionary<string, string> _values;
+
+    /// <summary>A configuration with these values.</summary>
+    public DeploymentConfig(IReadOnlyDictionary<string, string> values)
+    {
+        _values = new Dictionary<string, string>(values, StringComparer.Ordinal);
+    }
+
+    /// <summary>Nothing configured.</summary>
+    public static DeploymentConfig Empty { get; } = new(new Dictionary<string, string>());
+
+    /// <summary>This game's page in the app store.</summary>
+    public string? ApplicationLink => Value(nameof(ApplicationLink));
+
+    /// <summary>The maker's developer page in the app store.</summary>
+    public string? StoreLink => Value(nameof(StoreLink));
+
+    /// <summary>The privacy-policy web page.</summary>
+    public string? PolicyLink => Value(nameof(PolicyLink));
+
+    /// <summary>The store page of the sibling game Ombrel.</summary>
+    public string? OmbrelLink => Value(nameof(OmbrelLink));
+
+    /// <summary>The value under <paramref name="key"/>, or none when it is missing or blank.</summary>
+    public string? Value(string key) => _values.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value) ? value : null;
+
+    /// <summary>
+    /// Reads <paramref name="path"/>. No file gives <see cref="Empty"/>; a file that is not a
+    /// JSON object is kept aside under a new name, reported, and gives <see cref="Empty"/> too.
+    /// Values other than strings are skipped with a warning. No value reaches the log.
+    /// </summary>
+    public static DeploymentConfig Load(string path, IDebugLog log)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            log.Info($"{Tag}no {FileName}: nothing is configured");
+            return Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{Tag}{FileName} could not be read ({e.GetType().Name}); nothing is configured");
+            return Empty;
+        }
+
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return SetAside(path, log, "its root is not an object");
+            }
+
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.String)
+                {
+                    values[property.Name] = property.Value.GetString()!;
+                }
+                else
+                {
+                    log.Warning($"{Tag}{property.Name} in {FileName} is not a string and is skipped");
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            // The parser's message may quote the file; only the place goes to the log.
+            return SetAside(path, log, $"it is not JSON (line {e.LineNumber}, byte {e.BytePositionInLine})");
+        }
+
+        return new DeploymentConfig(values);
+    }
+
+    private static DeploymentConfig SetAside(string path, IDebugLog log, string reason)
+    {
+        string aside = AtomicFile.SetAside(path, DateTime.UtcNow);
+        log.Error($"{Tag}{FileName} could not be used: {reason}; it was kept as {aside} and nothing is configured");
+        return Empty;
+    }
+}

@@ -1,0 +1,54 @@
+using Orchard.Game.Levels;
+using Orchard.Game.Scene;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+using Orchard.Tests.Support;
+
+namespace Orchard.Tests.Levels;
+
+public class MenuSceneTests
+{
+    [Fact]
+    public void Every_text_a_player_reads_is_a_term_with_English_text_and_other_labels_show_numbers_only()
+    {
+        using var game = TestGame.Start();
+        var labels = game.Host.Scene.Roots.SelectMany(Tree).Select(o => (Object: o, Label: o.GetComponent<Label>())).Where(p => p.Label is not null).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var (node, label) in labels)
+        {
+            if (node.GetComponent<LocalizedLabel>() is { } term)
+            {
+                Assert.True(Terms.English.ContainsKey(term.Term), $"{node.Name} shows \"{term.Term}\", which has no English text");
+            }
+            else if (node.GetComponent<PageIndicator>() is null)
+            {
+                Assert.True(label!.Text.All(char.IsAsciiDigit), $"{node.Name} shows the literal text \"{label.Text}\"");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_window_of_the_menu_controller_is_in_the_scene_and_hidden_behind_the_one_shown()
+    {
+        using var game = TestGame.Start();
+        var menu = game.Menu;
+        GameObject?[] windows = [menu.MenuMain, menu.MenuSettings, menu.MenuPrivacy, menu.MenuPrivacyADs, menu.MenuSelectLevel, menu.MenuPause, menu.MenuGameOver, menu.MenuWin, menu.MenuBackGround];
+        Assert.All(windows, w => Assert.NotNull(w));
+        Assert.Equal([menu.MenuMain, menu.MenuBackGround], windows.Where(w => w!.ActiveSelf));
+        Assert.False(game.Level.Tutorial.ActiveSelf);
+        Assert.False(menu.Game.ActiveSelf);
+        Assert.False(menu.PanelTop.ActiveSelf);
+    }
+
+    private static IEnumerable<GameObject> Tree(GameObject root)
+    {
+        yield return root;
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            foreach (var node in Tree(root.Transform.GetChild(i).GameObject))
+            {
+                yield return node;
+            }
+        }
+    }
+}
