@@ -8,9 +8,11 @@ namespace Orchard.Tests.Gameplay;
 /// <summary>The player's move through the real input path: press, drag over cells, release.</summary>
 public class ChainTests
 {
-    private const int Chain = 3;
+    /// <summary>The colour of the chains the tests draw; the board is painted in 1 and 2.</summary>
+    internal const int Chain = 3;
 
-    private static TestGame Board(int seed = 7)
+    /// <summary>A started level of ten minutes at rest, painted in a checker of colours 1 and 2.</summary>
+    internal static TestGame Board(int seed = 7)
     {
         var game = TestGame.Start(seed);
         game.Play(TestGame.Record(time: 600f));
@@ -19,7 +21,8 @@ public class ChainTests
         return game;
     }
 
-    private static (int X, int Y)[] Paint(TestGame game, params (int X, int Y)[] cells)
+    /// <summary>Paints the cells in the chain colour and returns them.</summary>
+    internal static (int X, int Y)[] Paint(TestGame game, params (int X, int Y)[] cells)
     {
         foreach (var (x, y) in cells)
         {
