@@ -49,6 +49,34 @@ public class SpecialItemTests
         Assert.Equal(kind, board[at.X, at.Y].ItemType);
     }
 
+    [Theory]
+    [InlineData(StripeHorizontal, true)]
+    [InlineData(StripeVertical, false)]
+    public void A_stripe_bursts_along_the_line_it_clears(boosterItemTypes kind, bool alongRow)
+    {
+        using var game = ChainTests.Board();
+        var chain = ChainTests.Paint(game, (2, 3), (3, 3), (4, 3));
+        game.Set(3, 3, Chain, kind);
+        game.Swipe(chain);
+
+        // The sweep's sparks are the only particles of that picture; the frame of the release drew them.
+        var sparks = new List<Vector2>();
+        var frame = game.Host.DrawList;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            if (frame[i].Picture == Orchard.Game.OrchardApp.Art.Particle)
+            {
+                sparks.Add(new Vector2(frame[i].X, frame[i].Y));
+            }
+        }
+
+        Assert.NotEmpty(sparks);
+        float width = sparks.Max(p => p.X) - sparks.Min(p => p.X);
+        float height = sparks.Max(p => p.Y) - sparks.Min(p => p.Y);
+        (float along, float across) = alongRow ? (width, height) : (height, width);
+        Assert.True(along > 600f && along > 4f * across, $"the sparks spread {width:0} × {height:0} design pixels");
+    }
+
     [Fact]
     public void A_stripe_reaching_a_bomb_lets_the_bomb_clear_its_square_before_it_sweeps_on()
     {
