@@ -183,6 +183,33 @@ public class ChainTests
         Assert.Equal(angle, game.Level.rotationz(a, b));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(1, -1)]
+    public void A_drawn_link_runs_from_centre_to_centre_in_the_chain_colour(int dx, int dy)
+    {
+        using var game = Board();
+        Paint(game, (3, 3), (3 + dx, 3 + dy));
+        game.Input.Press(game.CellOnScreen(3, 3));
+        game.Step();
+        game.Input.Move(game.CellOnScreen(3 + dx, 3 + dy));
+        game.Step();
+
+        // The cells are wider than tall, so the link's fixed angle alone would miss the centres.
+        var look = Assert.Single(game.Level.Lines).GetComponent<ChainLink>()!;
+        var ends = new[] { look.StartCap.Position, look.EndCap.Position };
+        var centres = new[] { Fruit.FruitMap[3, 3]!.Transform.Position, Fruit.FruitMap[3 + dx, 3 + dy]!.Transform.Position };
+        foreach (var centre in centres)
+        {
+            Assert.Contains(ends, e => Vector2.Distance(new Vector2(e.X, e.Y), new Vector2(centre.X, centre.Y)) < 0.005f);
+        }
+
+        Assert.All(look.Fill, s => Assert.Equal(game.Level.FruiteColors[Chain - 1], s.Color));
+    }
+
     [Fact]
     public void Items_of_another_colour_are_passed_over_until_a_matching_neighbour()
     {
