@@ -211,6 +211,37 @@ public class ChainTests
     }
 
     [Fact]
+    public void Frames_of_a_held_chain_that_changes_nothing_allocate_nothing()
+    {
+        using var game = Board();
+        var cells = Paint(game, (1, 1), (2, 2), (3, 2), (4, 3), (4, 4));
+        game.Set(3, 2, Chain, boosterItemTypes.StripeVertical);
+        game.Set(4, 3, Chain, boosterItemTypes.Bomb);
+        game.Set(5, 5, 1, boosterItemTypes.Freeze);
+        game.Input.Press(game.CellOnScreen(cells[0].X, cells[0].Y));
+        game.Step();
+        foreach (var (x, y) in cells.Skip(1))
+        {
+            game.Input.Move(game.CellOnScreen(x, y));
+            game.Step();
+        }
+
+        Assert.Equal(4, game.Level.Lines.Count);
+        game.Step(30);
+
+        // Held still over the head, then over an item of another colour, then back over an earlier link.
+        foreach (var (x, y) in new[] { (4, 4), (5, 4), (3, 2) })
+        {
+            game.Input.Move(game.CellOnScreen(x, y));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step(60);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(5, game.Level.ListOfSelectedFruits.Count);
+    }
+
+    [Fact]
     public void Items_of_another_colour_are_passed_over_until_a_matching_neighbour()
     {
         using var game = Board();
