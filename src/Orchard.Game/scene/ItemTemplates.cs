@@ -108,16 +108,15 @@ internal sealed class ItemTemplates
         var stretch = SceneKit.Node(shape.Transform, "Stretch");
         var start = SceneKit.Node(shape.Transform, "Start");
         var end = SceneKit.Node(shape.Transform, "End");
-        // Fills draw over every rim, so where two links meet their rims never cross a fill.
-        Sprite Part(GameObject node, Picture picture, float width, int order)
-        {
-            float size = width / EffectArt.LinkWidthShare;
-            return node.AddComponent(new Sprite { Picture = picture, Size = new Vector2(size, picture == art.Link ? 1f : size), Order = order });
-        }
+        Sprite Bar(float width, int order) =>
+            stretch.AddComponent(new Sprite { Picture = art.Link, Size = new Vector2(width / EffectArt.LinkWidthShare, 1f), Order = order });
+        Sprite Cap(GameObject node, float width, int order) =>
+            node.AddComponent(new Sprite { Picture = art.LinkCap, Size = new Vector2(width, width) / EffectArt.LinkWidthShare, Order = order });
 
+        // Fills draw over every rim, so where two links meet their rims never cross a fill.
         var link = root.AddComponent(new ChainLink { Shape = shape.Transform, Stretch = stretch.Transform, StartCap = start.Transform, EndCap = end.Transform });
-        link.Rim = [Part(stretch, art.Link, LinkRim, LinkOrder), Part(start, art.LinkCap, LinkRim, LinkOrder), Part(end, art.LinkCap, LinkRim, LinkOrder)];
-        link.Fill = [Part(stretch, art.Link, LinkFill, LinkOrder + 1), Part(start, art.LinkCap, LinkFill, LinkOrder + 1), Part(end, art.LinkCap, LinkFill, LinkOrder + 1)];
+        link.Rim = [Bar(LinkRim, LinkOrder), Cap(start, LinkRim, LinkOrder), Cap(end, LinkRim, LinkOrder)];
+        link.Fill = [Bar(LinkFill, LinkOrder + 1), Cap(start, LinkFill, LinkOrder + 1), Cap(end, LinkFill, LinkOrder + 1)];
         stretch.AddComponent(new Sprite { Picture = SceneKit.White, Size = new Vector2(LinkShine, 1f), Order = LinkOrder + 2, Color = Rgba.White.WithAlpha(0.55f) });
     }
 

@@ -41,7 +41,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Spin in degrees per second.</summary>
     public float Spin { get; set; }
 
-    /// <summary>Live particles.</summary>
+    /// <summary>Live particles; none until the emitter is first drawn after being shown.</summary>
     public int AliveCount => _alive;
 
     protected internal override void OnEnable() => _burstDue = true;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Game.Gameplay;
+using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
@@ -64,7 +66,7 @@ public class SpecialItemTests
         var frame = game.Host.DrawList;
         for (int i = 0; i < frame.Count; i++)
         {
-            if (frame[i].Picture == Orchard.Game.OrchardApp.Art.Particle)
+            if (frame[i].Picture == OrchardApp.Art.Particle)
             {
                 sparks.Add(new Vector2(frame[i].X, frame[i].Y));
             }
@@ -106,7 +108,7 @@ public class SpecialItemTests
     {
         using var game = ChainTests.Board();
         var ice = game.Set(5, 3, 1, Freeze);
-        var look = ice.FruitSprite.GameObject.GetComponent<Orchard.Platform.Animation.AnimationPlayer>()!;
+        var look = ice.FruitSprite.GameObject.GetComponent<AnimationPlayer>()!;
         Assert.Equal("ItemIceAnimation", look.CurrentClip);
         Assert.Equal(1, ice.PlaceOfIce.ChildCount);
         game.Set(1, 2, Chain);
