@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Orchard.Desktop;
 using Orchard.Game;
+using Orchard.Game.Gameplay;
 using Orchard.Game.Scene;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
@@ -18,7 +19,8 @@ namespace Orchard.Bench;
 /// <summary>
 /// Milliseconds per frame of a running level in the window, beside a bare Raylib loop that
 /// draws the same pictures and texts at the same window size, and the managed allocations of
-/// the game's steady frames, headless and in the window.
+/// the game's steady frames, headless and in the window; then the frames of a cascade-heavy
+/// release: a long chain through stripes, bombs and a cross on a board strewn with more.
 /// </summary>
 internal static unsafe class FrameBench
 {
@@ -27,6 +29,20 @@ internal static unsafe class FrameBench
     private const int WarmUpFrames = 300;
     private const int MeasuredFrames = 200;
     private const int Rounds = 7;
+    private const int CascadeRounds = 5;
+    private const int CascadeFrames = 60;
+    private const int SettleFrames = 220;
+
+    /// <summary>A snake of twelve along the two bottom rows, so the release also makes a cross.</summary>
+    private static readonly (int X, int Y)[] CascadeChain = [(0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (5, 0), (6, 0), (6, 1), (5, 1), (4, 1), (3, 1), (2, 1)];
+
+    /// <summary>Special items in the chain and above it, each reached by an earlier sweep.</summary>
+    private static readonly (int X, int Y, boosterItemTypes Kind)[] CascadeSpecials =
+    [
+        (1, 0, boosterItemTypes.StripeVertical), (3, 0, boosterItemTypes.Bomb), (5, 0, boosterItemTypes.StripeHorizontal), (4, 1, boosterItemTypes.Cross),
+        (1, 4, boosterItemTypes.Bomb), (4, 5, boosterItemTypes.Bomb), (6, 3, boosterItemTypes.Bomb), (2, 6, boosterItemTypes.StripeHorizontal),
+        (5, 3, boosterItemTypes.StripeVertical), (0, 5, boosterItemTypes.Freeze), (3, 4, boosterItemTypes.Freeze),
+    ];
 
     public static int Run(string[] args)
     {
@@ -40,7 +56,8 @@ internal static unsafe class FrameBench
         try
         {
             using var renderer = new RaylibRenderer(SystemFont.Find(), new MemoryDebugLog());
-            var app = OrchardApp.Create(Services(), new FixedStepClock(), new ScriptedInput(), renderer);
+            var input = new ScriptedInput();
+            var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);
             app.TryPlayLevelAtOnce(level);
             app.Host.RunFrames(WarmUpFrames);
             var frame = app.Host.DrawList;
@@ -61,6 +78,8 @@ internal static unsafe class FrameBench
 
             double gameMs = Median(game);
             double bareMs = Median(plain);
+            var (cascadeMs, releaseMs, cleared) = Cascades(app, input, level);
+            Console.WriteLine($"cascade_ms_per_frame={cascadeMs:0.###} release_frame_ms={releaseMs:0.###} cleared_per_release={cleared}");
             Console.WriteLine($"game_ms_per_frame={gameMs:0.###} bare_ms_per_frame={bareMs:0.###} ratio={gameMs / bareMs:0.###} alloc_bytes_per_frame={alloc / (double)(MeasuredFrames * Rounds):0.###}");
         }
         finally
@@ -83,6 +102,96 @@ internal static unsafe class FrameBench
         app.TryPlayLevelAtOnce(level);
         app.Host.RunFrames(WarmUpFrames);
         return Measure(app.Host.RunFrame).Alloc;
+    }
+
+    /// <summary>Medians over the rounds: milliseconds per frame of the release and the second after it, of the release frame alone, and items cleared.</summary>
+    private static (double MsPerFrame, double ReleaseMs, int Cleared) Cascades(OrchardApp app, ScriptedInput input, int level)
+    {
+        var perFrame = new double[CascadeRounds];
+        var release = new double[CascadeRounds];
+        var cleared = new double[CascadeRounds];
+        var host = app.Host;
+        for (int round = 0; round < CascadeRounds; round++)
+        {
+            app.TryPlayLevelAtOnce(level);
+            host.RunFrames(SettleFrames);
+            PaintCascade(app.Level);
+            var camera = host.Scene.MainCamera!;
+            for (int i = 0; i < CascadeChain.Length; i++)
+            {
+                var screen = camera.WorldToScreen(Fruit.FruitMap[CascadeChain[i].X, CascadeChain[i].Y]!.Transform.Position);
+                if (i == 0)
+                {
+                    input.Press(screen);
+                }
+                else
+                {
+                    input.Move(screen);
+                }
+
+                host.RunFrame();
+            }
+
+            input.Release();
+            var watch = Stopwatch.StartNew();
+            host.RunFrame();
+            release[round] = watch.Elapsed.TotalMilliseconds;
+            cleared[round] = CountCleared(app.Level);
+            host.RunFrames(CascadeFrames - 1);
+            perFrame[round] = watch.Elapsed.TotalMilliseconds / CascadeFrames;
+        }
+
+        return (Median(perFrame), Median(release), (int)Median(cleared));
+    }
+
+    /// <summary>A checker of two colours, the chain in a third, and the special items.</summary>
+    private static void PaintCascade(TemblaScript level)
+    {
+        int[] colours = level.CurrentLevel.Fruits;
+        for (int x = 0; x < Fruit.dimensionX; x++)
+        {
+            for (int y = 0; y < Fruit.dimensionY; y++)
+            {
+                Paint(level, Fruit.FruitMap[x, y]!, colours[(x + y) % 2]);
+            }
+        }
+
+        foreach (var (x, y) in CascadeChain)
+        {
+            Paint(level, Fruit.FruitMap[x, y]!, colours[2]);
+        }
+
+        foreach (var (x, y, kind) in CascadeSpecials)
+        {
+            var item = Fruit.FruitMap[x, y]!;
+            if (item.ItemType == boosterItemTypes.None)
+            {
+                item.ItemType = kind;
+                level.SpawnEffect(item);
+            }
+        }
+    }
+
+    private static void Paint(TemblaScript level, Fruit item, int colorId)
+    {
+        item.ColorId = colorId;
+        item.FruitSprite.Picture = level.FruiteSprites[colorId - 1];
+    }
+
+    /// <summary>Items being cleared; the refill has already taken them out of the grid.</summary>
+    private static int CountCleared(TemblaScript level)
+    {
+        int n = 0;
+        var items = level.ParentOfFruits;
+        for (int i = 0; i < items.ChildCount; i++)
+        {
+            if (items.GetChild(i).GameObject.GetComponent<Fruit>() is { IsDestroing: true })
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private static (double MsPerFrame, long Alloc) Measure(Func<bool> frame)

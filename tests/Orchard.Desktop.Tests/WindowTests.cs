@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static Orchard.Desktop.Tests.WindowPictures;
 
 namespace Orchard.Desktop.Tests;
 
@@ -23,25 +24,10 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(960, bitmap.Height);
 
         // Not blank, not one colour: the board area holds many colours, so does the top panel.
-        Assert.True(DistinctColours(bitmap, new SKRectI(20, 330, 520, 770)) > 200, "the board looks empty");
+        Assert.True(DistinctColours(bitmap, WindowPictures.BoardArea) > 200, "the board looks empty");
         Assert.True(DistinctColours(bitmap, new SKRectI(0, 0, 540, 180)) > 20, "the top panel looks empty");
         var centre = bitmap.GetPixel(270, 550);
         var corner = bitmap.GetPixel(5, 950);
         Assert.NotEqual(centre, corner);
-    }
-
-    private static int DistinctColours(SKBitmap bitmap, SKRectI area)
-    {
-        var colours = new HashSet<uint>();
-        for (int y = area.Top; y < area.Bottom; y += 2)
-        {
-            for (int x = area.Left; x < area.Right; x += 2)
-            {
-                var c = bitmap.GetPixel(x, y);
-                colours.Add((uint)((c.Red >> 3) << 10 | (c.Green >> 3) << 5 | (c.Blue >> 3)));
-            }
-        }
-
-        return colours.Count;
     }
 }

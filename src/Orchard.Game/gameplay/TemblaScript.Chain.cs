@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orchard.Game.Audio;
-using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
 namespace Orchard.Game.Gameplay;
@@ -74,9 +73,9 @@ public sealed partial class TemblaScript
         var line = Scene.Instantiate(LineTemplate);
         line.Transform.Position = new Vector3((a.X + b.X) / 2f, (a.Y + b.Y) / 2f, -1.5f);
         line.Transform.LocalRotation = rotationz(obj1, obj2);
-        if (line.GetComponentInChildren<Sprite>() is { } bar && obj1.ColorId >= 1 && obj1.ColorId <= FruiteColors.Length)
+        if (line.GetComponent<ChainLink>() is { } look && obj1.ColorId >= 1 && obj1.ColorId <= FruiteColors.Length)
         {
-            bar.Color = FruiteColors[obj1.ColorId - 1];
+            look.Span(a, b, FruiteColors[obj1.ColorId - 1]);
         }
 
         Lines.Add(line);

@@ -18,17 +18,20 @@ internal sealed class ItemTemplates
     /// <summary>Drawn size of an item's picture.</summary>
     public const float ItemSize = 0.68f;
 
+    /// <summary>Drawn widths of a chain link: its dark rim, its coloured fill and the light line along it.</summary>
+    private const float LinkRim = 0.19f, LinkFill = 0.13f, LinkShine = 0.03f;
+
     /// <summary>Draw orders within the world layer.</summary>
     public const int ItemOrder = 0;
     public const int MarkerOrder = 2;
     public const int IceOrder = 3;
-    public const int LinkOrder = 6;
+    public const int LinkOrder = 5;
     public const int EffectOrder = 8;
     public const int PopupOrder = 10;
 
     public ItemTemplates(GameArt art)
     {
-        IceExplode = Burst("IceExplode", art.Shard, Rgba.FromHex(0xE1F5FE), 14, new Vector2(1.5f, 3.5f), Vector2.Zero, 0.55f, followColor: false);
+        IceExplode = Burst("IceExplode", art.Shard, Rgba.FromHex(0xE1F5FE), 18, new Vector2(1.5f, 3.5f), Vector2.Zero, 0.36f, followColor: false);
         BombExplode = Blast("BombExplode", art, 2.2f);
         StripeExplode = Sweep("StripeExplode", art);
         CrossExplode = Sweep("CrossExplode", art);
@@ -49,11 +52,7 @@ internal sealed class ItemTemplates
             root.AddComponent(new Sprite { Picture = art.CrossBands, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
             root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Spin", 1.6f, loop: true) { Opacity = new Curve(0f, 0.75f, 0.8f, 1f, 1.6f, 0.75f) });
         });
-        Link = new Template("Line", root =>
-        {
-            var bar = SceneKit.Node(root.Transform, "Bar");
-            bar.AddComponent(new Sprite { Picture = art.Link, Size = new Vector2(0.2f, 1f), Order = LinkOrder });
-        });
+        Link = new Template("Line", root => BuildLink(root, art));
         ScoreEffects = [Popup("-5", 0.30f, Rgba.FromHex(0xFF5252)), Popup("10", 0.30f, Rgba.White), Popup("20", 0.34f, Rgba.FromHex(0xFFF59D)), Popup("100", 0.46f, Rgba.FromHex(0xFFD54F)), Popup("200", 0.52f, Rgba.FromHex(0xFFB300)), Popup("300", 0.58f, Rgba.FromHex(0xFF6F00))];
     }
 
@@ -101,6 +100,24 @@ internal sealed class ItemTemplates
         fruit.BombExplodeTemplate = BombExplode;
         fruit.StripeExplodeTemplate = StripeExplode;
         fruit.CrossExplodeTemplate = CrossExplode;
+    }
+
+    private static void BuildLink(GameObject root, GameArt art)
+    {
+        var shape = SceneKit.Node(root.Transform, "Bar");
+        var stretch = SceneKit.Node(shape.Transform, "Stretch");
+        var start = SceneKit.Node(shape.Transform, "Start");
+        var end = SceneKit.Node(shape.Transform, "End");
+        Sprite Bar(float width, int order) =>
+            stretch.AddComponent(new Sprite { Picture = art.Link, Size = new Vector2(width / EffectArt.LinkWidthShare, 1f), Order = order });
+        Sprite Cap(GameObject node, float width, int order) =>
+            node.AddComponent(new Sprite { Picture = art.LinkCap, Size = new Vector2(width, width) / EffectArt.LinkWidthShare, Order = order });
+
+        // Fills draw over every rim, so where two links meet their rims never cross a fill.
+        var link = root.AddComponent(new ChainLink { Shape = shape.Transform, Stretch = stretch.Transform, StartCap = start.Transform, EndCap = end.Transform });
+        link.Rim = [Bar(LinkRim, LinkOrder), Cap(start, LinkRim, LinkOrder), Cap(end, LinkRim, LinkOrder)];
+        link.Fill = [Bar(LinkFill, LinkOrder + 1), Cap(start, LinkFill, LinkOrder + 1), Cap(end, LinkFill, LinkOrder + 1)];
+        stretch.AddComponent(new Sprite { Picture = SceneKit.White, Size = new Vector2(LinkShine, 1f), Order = LinkOrder + 2, Color = Rgba.White.WithAlpha(0.55f) });
     }
 
     private static Template Burst(string name, Picture picture, Rgba color, int count, Vector2 speed, Vector2 spread, float size, bool followColor) =>

@@ -5,12 +5,15 @@ namespace Orchard.Platform.Rendering;
 
 /// <summary>
 /// A short burst of particles when the object is shown: they fly out, fall, shrink and fade,
-/// staying in the world where they were emitted. The start colour tints them.
+/// staying in the world where they were emitted. The burst leaves when the emitter is first
+/// drawn after being shown, so it starts where the object was placed and turned after it
+/// was made. The start colour tints them.
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
     private Particle[] _particles = [];
     private int _alive;
+    private bool _burstDue;
 
     public Picture? Picture { get; set; }
 
@@ -32,16 +35,16 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Downward pull in units per second squared.</summary>
     public float Gravity { get; set; } = 4f;
 
-    /// <summary>Half-extent of a line the particles start on (stripe blasts); zero for a point.</summary>
+    /// <summary>Half-extent of a line the particles start on (stripe blasts), in the object's turned frame; zero for a point.</summary>
     public Vector2 Spread { get; set; }
 
     /// <summary>Spin in degrees per second.</summary>
     public float Spin { get; set; }
 
-    /// <summary>Live particles.</summary>
+    /// <summary>Live particles; none until the emitter is first drawn after being shown.</summary>
     public int AliveCount => _alive;
 
-    protected internal override void OnEnable() => Burst();
+    protected internal override void OnEnable() => _burstDue = true;
 
     protected internal override void Update()
     {
@@ -69,6 +72,12 @@ public sealed class ParticleEmitter : Renderer
 
     internal override void Emit(DrawList list, in DrawContext context)
     {
+        if (_burstDue)
+        {
+            _burstDue = false;
+            Burst();
+        }
+
         if (Picture is null || _alive == 0)
         {
             return;
@@ -113,6 +122,9 @@ public sealed class ParticleEmitter : Renderer
 
         var random = Scene.EffectsRandom;
         var origin = Transform.Position;
+        // The line turns with the object, so a stripe's burst turned upright runs along its column.
+        (float sin, float cos) = MathF.SinCos(Transform.Rotation * (MathF.PI / 180f));
+        var spread = new Vector2(Spread.X * cos - Spread.Y * sin, Spread.X * sin + Spread.Y * cos);
         for (int i = 0; i < _particles.Length; i++)
         {
             float angle = random.Range(0f, MathF.Tau);
@@ -120,7 +132,7 @@ public sealed class ParticleEmitter : Renderer
             float along = random.Range(-1f, 1f);
             _particles[i] = new Particle
             {
-                Position = new Vector2(origin.X + Spread.X * along, origin.Y + Spread.Y * along),
+                Position = new Vector2(origin.X + spread.X * along, origin.Y + spread.Y * along),
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
                 Life = Lifetime * random.Range(0.7f, 1f),
                 Rotation = random.Range(0f, 360f),

@@ -22,7 +22,7 @@ internal static class Shaders
 
         """;
 
-    /// <summary>Cold and frosted: colours pale towards ice blue, with a slow glint.</summary>
+    /// <summary>Cold and frosted: colours cool towards ice blue, yet stay readable, since an ice-covered item still joins chains of its colour; with a slow glint.</summary>
     public const string Frost = Header + """
         void main()
         {
@@ -30,14 +30,14 @@ internal static class Shaders
             if (c.a <= 0.001) { finalColor = c; return; }
             vec3 rgb = c.rgb / c.a;
             float lum = dot(rgb, vec3(0.3, 0.59, 0.11));
-            vec3 ice = mix(rgb, vec3(0.72, 0.88, 1.0) * (0.55 + 0.6 * lum), 0.6);
-            float frost = noise(fragTexCoord * 18.0) * 0.18;
+            vec3 ice = mix(rgb, vec3(0.72, 0.88, 1.0) * (0.55 + 0.6 * lum), 0.3);
+            float frost = noise(fragTexCoord * 18.0) * 0.08;
             float glint = pow(max(0.0, sin((fragTexCoord.x + fragTexCoord.y) * 9.0 - time * 2.0)), 24.0) * 0.45;
             finalColor = vec4((ice + frost + glint) * c.a, c.a);
         }
         """;
 
-    /// <summary>Smouldering: a warm flicker that crawls over the picture.</summary>
+    /// <summary>Smouldering: a warm flicker that crawls over the picture, light enough to keep the item's colour.</summary>
     public const string Burning = Header + """
         void main()
         {
@@ -46,7 +46,7 @@ internal static class Shaders
             vec3 rgb = c.rgb / c.a;
             float n = noise(fragTexCoord * 7.0 + vec2(0.0, -time * 2.5));
             float flicker = 0.5 + 0.5 * sin(time * 9.0 + n * 6.0);
-            vec3 hot = rgb + vec3(1.0, 0.45, 0.08) * (0.18 + 0.22 * flicker * n);
+            vec3 hot = rgb + vec3(1.0, 0.45, 0.08) * (0.08 + 0.2 * flicker * n);
             finalColor = vec4(min(hot, vec3(1.0)) * c.a, c.a);
         }
         """;

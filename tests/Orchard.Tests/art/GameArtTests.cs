@@ -42,6 +42,7 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
         { nameof(GameArt.BombCore), 256, 256, 0.15, 0.7 },
         { nameof(GameArt.CrossBands), 256, 256, 0.2, 0.6 },
         { nameof(GameArt.Link), 64, 192, 0.25, 0.8 },
+        { nameof(GameArt.LinkCap), 64, 64, 0.25, 0.5 },
         { nameof(GameArt.Particle), 64, 64, 0.1, 0.6 },
         { nameof(GameArt.Spark), 64, 64, 0.08, 0.5 },
         { nameof(GameArt.Glow), 128, 128, 0.05, 0.5 },
@@ -101,7 +102,7 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
     /// <summary>Pictures the game tints, so they must be white or nearly.</summary>
     public static TheoryData<string> Tintable => new()
     {
-        nameof(GameArt.StripeBand), nameof(GameArt.CrossBands), nameof(GameArt.Link), nameof(GameArt.Particle),
+        nameof(GameArt.StripeBand), nameof(GameArt.CrossBands), nameof(GameArt.Link), nameof(GameArt.LinkCap), nameof(GameArt.Particle),
         nameof(GameArt.Spark), nameof(GameArt.Glow), nameof(GameArt.Shard),
     };
 

@@ -8,9 +8,11 @@ namespace Orchard.Tests.Gameplay;
 /// <summary>The player's move through the real input path: press, drag over cells, release.</summary>
 public class ChainTests
 {
-    private const int Chain = 3;
+    /// <summary>The colour of the chains the tests draw; the board is painted in 1 and 2.</summary>
+    internal const int Chain = 3;
 
-    private static TestGame Board(int seed = 7)
+    /// <summary>A started level of ten minutes at rest, painted in a checker of colours 1 and 2.</summary>
+    internal static TestGame Board(int seed = 7)
     {
         var game = TestGame.Start(seed);
         game.Play(TestGame.Record(time: 600f));
@@ -19,7 +21,8 @@ public class ChainTests
         return game;
     }
 
-    private static (int X, int Y)[] Paint(TestGame game, params (int X, int Y)[] cells)
+    /// <summary>Paints the cells in the chain colour and returns them.</summary>
+    internal static (int X, int Y)[] Paint(TestGame game, params (int X, int Y)[] cells)
     {
         foreach (var (x, y) in cells)
         {
@@ -178,6 +181,64 @@ public class ChainTests
         var b = Fruit.FruitMap[3 + dx, 3 + dy]!;
         Assert.Equal(angle, game.Level.rotationz(b, a));
         Assert.Equal(angle, game.Level.rotationz(a, b));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(1, -1)]
+    public void A_drawn_link_runs_from_centre_to_centre_in_the_chain_colour(int dx, int dy)
+    {
+        using var game = Board();
+        Paint(game, (3, 3), (3 + dx, 3 + dy));
+        game.Input.Press(game.CellOnScreen(3, 3));
+        game.Step();
+        game.Input.Move(game.CellOnScreen(3 + dx, 3 + dy));
+        game.Step();
+
+        // The cells are wider than tall, so the link's fixed angle alone would miss the centres.
+        var look = Assert.Single(game.Level.Lines).GetComponent<ChainLink>()!;
+        var ends = new[] { look.StartCap.Position, look.EndCap.Position };
+        var centres = new[] { Fruit.FruitMap[3, 3]!.Transform.Position, Fruit.FruitMap[3 + dx, 3 + dy]!.Transform.Position };
+        foreach (var centre in centres)
+        {
+            Assert.Contains(ends, e => Vector2.Distance(new Vector2(e.X, e.Y), new Vector2(centre.X, centre.Y)) < 0.005f);
+        }
+
+        Assert.All(look.Fill, s => Assert.Equal(game.Level.FruiteColors[Chain - 1], s.Color));
+    }
+
+    [Fact]
+    public void Frames_of_a_held_chain_that_changes_nothing_allocate_nothing()
+    {
+        using var game = Board();
+        var cells = Paint(game, (1, 1), (2, 2), (3, 2), (4, 3), (4, 4));
+        game.Set(3, 2, Chain, boosterItemTypes.StripeVertical);
+        game.Set(4, 3, Chain, boosterItemTypes.Bomb);
+        game.Set(5, 5, 1, boosterItemTypes.Freeze);
+        game.Input.Press(game.CellOnScreen(cells[0].X, cells[0].Y));
+        game.Step();
+        foreach (var (x, y) in cells.Skip(1))
+        {
+            game.Input.Move(game.CellOnScreen(x, y));
+            game.Step();
+        }
+
+        Assert.Equal(4, game.Level.Lines.Count);
+        game.Step(30);
+
+        // Held still over the head, then over an item of another colour, then back over an earlier link.
+        foreach (var (x, y) in new[] { (4, 4), (5, 4), (3, 2) })
+        {
+            game.Input.Move(game.CellOnScreen(x, y));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step(60);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(5, game.Level.ListOfSelectedFruits.Count);
     }
 
     [Fact]

@@ -88,7 +88,8 @@ internal static class EffectArt
     public static void BombCore(SKCanvas c)
     {
         var centre = new SKPoint(128, 128);
-        Glow(c, centre, 128, Hex(0xFF7A1A).Alpha(0.55f));
+        // A light haze: a heavier one turns blue and purple items muddy.
+        Glow(c, centre, 128, Hex(0xFF7A1A).Alpha(0.35f));
         using (var ring = Line(Hex(0xFFB238).Alpha(0.85f), 12))
         {
             ring.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Solid, 6);
@@ -124,18 +125,24 @@ internal static class EffectArt
         }
     }
 
-    /// <summary>A vertical rounded bar with a soft edge, stretched between two linked items.</summary>
+    /// <summary>Share of a link picture's width that the bar covers; its round ends have the same width.</summary>
+    public const float LinkWidthShare = 44f / 64f;
+
+    /// <summary>
+    /// The straight part of a chain link: a vertical bar over the whole height, rounded across
+    /// by its shading, so that stretching it along its length changes nothing but the length.
+    /// </summary>
     public static void Link(SKCanvas c)
     {
-        var bar = new SKRect(14, 8, 50, 184);
-        using (var halo = Blurred(White.Alpha(0.45f), 5))
-        {
-            c.DrawRoundRect(bar, 18, 18, halo);
-        }
+        using var body = Linear(new SKPoint(10, 0), new SKPoint(54, 0), [Cool, White, White, Cool], [0, 0.4f, 0.55f, 1]);
+        c.DrawRect(new SKRect(10, -4, 54, 196), body);
+    }
 
-        using var body = Linear(new SKPoint(bar.Left, 0), new SKPoint(bar.Right, 0), [Cool, White, White, Cool], [0, 0.35f, 0.6f, 1]);
-        body.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.2f);
-        c.DrawRoundRect(new SKRect(bar.Left + 3, bar.Top + 3, bar.Right - 3, bar.Bottom - 3), 15, 15, body);
+    /// <summary>A round end of a chain link, shaded like the bar so that the two meet without a seam.</summary>
+    public static void LinkCap(SKCanvas c)
+    {
+        using var body = Radial(new SKPoint(32, 32), 22, [White, White, Cool], [0, 0.35f, 1]);
+        c.DrawCircle(32, 32, 22, body);
     }
 
     /// <summary>A soft round dot.</summary>

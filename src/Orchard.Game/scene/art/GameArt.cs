@@ -30,6 +30,7 @@ public sealed class GameArt
         BombCore = baked[nameof(BombCore)];
         CrossBands = baked[nameof(CrossBands)];
         Link = baked[nameof(Link)];
+        LinkCap = baked[nameof(LinkCap)];
         Particle = baked[nameof(Particle)];
         Spark = baked[nameof(Spark)];
         Glow = baked[nameof(Glow)];
@@ -103,8 +104,11 @@ public sealed class GameArt
     /// <summary>Light horizontal and vertical bands with arrows, for tinting; 256×256.</summary>
     public Picture CrossBands { get; }
 
-    /// <summary>White vertical rounded bar with a soft edge, tinted by the chain colour; 64×192.</summary>
+    /// <summary>Straight white part of a chain link, over its whole height, for tinting; 64×192.</summary>
     public Picture Link { get; }
+
+    /// <summary>Round white end of a chain link, as wide as its bar, for tinting; 64×64.</summary>
+    public Picture LinkCap { get; }
 
     /// <summary>Soft white round dot; 64×64.</summary>
     public Picture Particle { get; }
@@ -312,6 +316,7 @@ public sealed class GameArt
         yield return new(nameof(BombCore), Item, Item, EffectArt.BombCore);
         yield return new(nameof(CrossBands), Item, Item, EffectArt.CrossBands);
         yield return new(nameof(Link), Small, 192, EffectArt.Link);
+        yield return new(nameof(LinkCap), Small, Small, EffectArt.LinkCap);
         yield return new(nameof(Particle), Small, Small, EffectArt.Particle);
         yield return new(nameof(Spark), Small, Small, EffectArt.Spark);
         yield return new(nameof(Glow), Icon, Icon, EffectArt.SoftGlow);
