@@ -5,34 +5,44 @@ using Raylib_cs;
 namespace Orchard.Desktop;
 
 /// <summary>
-/// Texts drawn once, with their outline, into textures of their own and reused while they
-/// stay the same: a label then costs one quad a frame instead of a quad per glyph and outline
-/// pass. Sizes are rounded up to steps so that animated labels share textures.
+/// Texts drawn once, with their outline, into one shared render texture and reused while they
+/// stay the same: the labels of a frame then draw as quads of a single texture, in one batch,
+/// instead of a quad per glyph and outline pass. Sizes are rounded up to steps so that
+/// animated labels share their picture. When the texture is full it starts again empty.
 /// </summary>
 internal sealed unsafe class LabelTextures : IDisposable
 {
+    private const int AtlasWidth = 2048;
+    private const int AtlasHeight = 2048;
     private const int SizeStep = 8;
-    private const int KeepFrames = 120;
     private const int GlFuncAdd = 0x8006;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
 
     private readonly Dictionary<Key, Entry> _entries = [];
-    private readonly List<Key> _stale = [];
     private readonly TextCache _texts = new();
     private readonly Font _font;
-    private int _frame;
+    private RenderTexture2D _atlas;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
 
     public LabelTextures(Font font)
     {
         _font = font;
     }
 
-    /// <summary>Number of label textures alive.</summary>
-    public int Count => _entries.Count;
+    /// <summary>Counts the times the texture started again empty, dropping every label made before.</summary>
+    public int Generation { get; private set; }
 
-    /// <summary>The texture of a text at a pixel size in a colour (alpha ignored) with an outline.</summary>
+    /// <summary>The texture that holds every label.</summary>
+    public Texture2D Texture => _atlas.Texture;
+
+    /// <summary>
+    /// The label of a text at a pixel size in a colour (its alpha is left to the draw) with an
+    /// outline; made now when it is new. Call outside a frame's drawing.
+    /// </summary>
     public Entry Get(string text, float pixelSize, Rgba color, Rgba outline)
     {
         int size = Math.Max(SizeStep, (int)MathF.Ceiling(pixelSize / SizeStep) * SizeStep);
@@ -43,41 +53,14 @@ internal sealed unsafe class LabelTextures : IDisposable
             _entries[key] = entry;
         }
 
-        entry.LastUsed = _frame;
         return entry;
-    }
-
-    /// <summary>Ends a frame: textures unused for a while are freed.</summary>
-    public void EndFrame()
-    {
-        _frame++;
-        if (_frame % 60 != 0)
-        {
-            return;
-        }
-
-        foreach (var (key, entry) in _entries)
-        {
-            if (_frame - entry.LastUsed > KeepFrames)
-            {
-                _stale.Add(key);
-            }
-        }
-
-        foreach (var key in _stale)
-        {
-            Raylib.UnloadRenderTexture(_entries[key].Target);
-            _entries.Remove(key);
-        }
-
-        _stale.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values)
+        if (_atlas.Id != 0)
         {
-            Raylib.UnloadRenderTexture(entry.Target);
+            Raylib.UnloadRenderTexture(_atlas);
         }
 
         _entries.Clear();
@@ -97,16 +80,14 @@ internal sealed unsafe class LabelTextures : IDisposable
         fixed (byte* text = bytes)
         {
             var measured = Raylib.MeasureTextEx(_font, (sbyte*)text, key.Size, spacing);
-            int width = (int)MathF.Ceiling(measured.X) + 2 * margin;
-            int height = (int)MathF.Ceiling(measured.Y) + 2 * margin;
-            var target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            int width = Math.Min(AtlasWidth, (int)MathF.Ceiling(measured.X) + 2 * margin);
+            int height = Math.Min(AtlasHeight, (int)MathF.Ceiling(measured.Y) + 2 * margin);
+            var (x, y) = Reserve(width, height);
+            Raylib.BeginTextureMode(_atlas);
             // Premultiplied results: colour by source alpha, alpha accumulated over.
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            var origin = new Vector2(margin, margin);
+            var origin = new Vector2(x + margin, y + margin);
             if (key.Outline != 0)
             {
                 var outline = Unpack(key.Outline);
@@ -120,21 +101,55 @@ internal sealed unsafe class LabelTextures : IDisposable
             Raylib.DrawTextEx(_font, (sbyte*)text, origin, key.Size, spacing, Unpack(key.Color));
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            return new Entry(target, key.Size, margin);
+
+            // What was drawn at the top of the render target lies at the bottom of its texture, upside down.
+            var source = new Rectangle(x, AtlasHeight - y - height, width, -height);
+            return new Entry(source, key.Size, margin);
         }
+    }
+
+    /// <summary>A free place for a label, by shelves; a full texture is cleared and filled again from the start.</summary>
+    private (int X, int Y) Reserve(int width, int height)
+    {
+        if (_atlas.Id == 0)
+        {
+            _atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+            Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+            Clear();
+        }
+
+        if (_shelfX + width > AtlasWidth)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        if (_shelfY + height > AtlasHeight)
+        {
+            Clear();
+        }
+
+        var place = (_shelfX, _shelfY);
+        _shelfX += width + 1;
+        _shelfHeight = Math.Max(_shelfHeight, height + 1);
+        return place;
+    }
+
+    private void Clear()
+    {
+        Raylib.BeginTextureMode(_atlas);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        _entries.Clear();
+        Generation++;
+        _shelfX = 0;
+        _shelfY = 0;
+        _shelfHeight = 0;
     }
 
     private readonly record struct Key(string Text, int Size, uint Color, uint Outline);
 
-    /// <summary>One label texture: drawn at <see cref="Size"/> pixels with <see cref="Margin"/> around the text.</summary>
-    internal sealed class Entry(RenderTexture2D target, int size, int margin)
-    {
-        public RenderTexture2D Target { get; } = target;
-
-        public int Size { get; } = size;
-
-        public int Margin { get; } = margin;
-
-        public int LastUsed { get; set; }
-    }
+    /// <summary>One label: its place in the texture (upside down), drawn at <see cref="Size"/> pixels with <see cref="Margin"/> around the text.</summary>
+    internal readonly record struct Entry(Rectangle Source, int Size, int Margin);
 }

@@ -86,7 +86,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
-        _labels.EndFrame();
     }
 
     private static void DrawBars(int x0, int y0, int w, int h)
@@ -179,6 +178,19 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Textures of new pictures and labels are made before the frame begins.</summary>
     private void Prepare(DrawList frame, Letterbox box)
     {
+        int generation = _labels.Generation;
+        PrepareOnce(frame, box);
+        if (_labels.Generation != generation)
+        {
+            // The label texture filled up and started again: make this frame's labels anew.
+            PrepareOnce(frame, box);
+        }
+
+        _pictures.Commit();
+    }
+
+    private void PrepareOnce(DrawList frame, Letterbox box)
+    {
         for (int i = 0; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
@@ -191,18 +203,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 _pictures.Get(command.Picture!);
             }
         }
-
-        _pictures.Commit();
     }
 
     private void DrawText(in DrawCommand command, Letterbox box)
     {
         float size = command.FontSize * box.Scale;
         var label = _labels.Get(command.Text!, size, command.Color, command.Outline);
-        var texture = label.Target.Texture;
         float scale = size / label.Size;
-        float width = texture.Width * scale;
-        float height = texture.Height * scale;
+        float width = label.Source.Width * scale;
+        float height = -label.Source.Height * scale;
         float inset = label.Margin * scale;
         var anchor = box.ToWindow(command.X, command.Y);
         float left = command.Align switch
@@ -212,10 +221,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _ => anchor.X - width / 2f,
         };
         var dest = new Rectangle(left + width / 2f, anchor.Y, width, height);
-        // Render textures are stored upside down.
-        var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
         float a = Math.Clamp(command.Color.A, 0f, 1f);
-        Raylib.DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), -command.Rotation, Straight(new Rgba(a, a, a, a)));
+        Raylib.DrawTexturePro(_labels.Texture, label.Source, dest, new Vector2(width / 2f, height / 2f), -command.Rotation, Straight(new Rgba(a, a, a, a)));
     }
 
     /// <summary>A tint for premultiplied textures.</summary>
