@@ -15,6 +15,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int AliasesPerClip = 6;
 
+    /// <summary>Effects play below full scale: up to four start together over the music.</summary>
+    private const float OneShotHeadroom = 0.55f;
+
     private readonly List<Voice> _voices = [];
     private readonly Dictionary<AudioClip, OneShot> _oneShots = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
@@ -25,6 +28,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
+            Raylib.AttachAudioMixedProcessor(&Limit);
             return new RaylibAudioDevice();
         }
 
@@ -129,7 +133,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         var sound = shot.Next();
-        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundVolume(sound, volume * OneShotHeadroom);
         Raylib.PlaySound(sound);
     }
 
@@ -185,7 +189,30 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(sound);
         }
 
+        Raylib.DetachAudioMixedProcessor(&Limit);
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// A soft limiter on the final mix: four effects that start together (items landing) plus
+    /// the music can add up past full scale; peaks are bent smoothly under 1 instead of clipped.
+    /// Runs on the audio thread; touches nothing but the buffer.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Limit(void* buffer, uint frames)
+    {
+        const float Knee = 0.8f;
+        const float Room = 1f - Knee;
+        var samples = new Span<float>(buffer, (int)frames * 2);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i];
+            float magnitude = MathF.Abs(x);
+            if (magnitude > Knee)
+            {
+                samples[i] = MathF.CopySign(Knee + Room * MathF.Tanh((magnitude - Knee) / Room), x);
+            }
+        }
     }
 
     private static byte[] Wav(AudioClip clip)
