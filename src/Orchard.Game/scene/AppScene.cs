@@ -47,7 +47,7 @@ internal static class AppScene
         var canvas = SceneKit.Canvas(scene, "Notice", NoticeLayer, active: false);
         var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, -720f);
         SceneKit.Image(panel.Transform, "Back", SceneKit.White, 0f, 0f, 820f, 130f, 0, Rgba.FromHex(0x3E2723, 0.85f));
-        var text = SceneKit.Term(panel.Transform, "Text", "", 0f, 0f, 52f, Rgba.White, order: 1);
+        var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, order: 1);
         canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });
         return canvas;
     }
