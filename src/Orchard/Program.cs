@@ -69,6 +69,8 @@ public static class Program
             Urls = new XdgUrlOpener(log),
             Analytics = new DebugLogAnalytics(log),
             Config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log),
+            Share = new ClipboardShareSheet(log),
+            Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),
         };
     }
 

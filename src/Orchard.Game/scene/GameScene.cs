@@ -1,3 +1,4 @@
+using Korvan.Utils;
 using Orchard.Game.Audio;
 using Orchard.Game.Audio.Synth;
 using Orchard.Game.Gameplay;
@@ -16,7 +17,11 @@ public static class GameScene
     /// <summary>Builds the scene and returns the menu controller; without <paramref name="sounds"/> the game is silent.</summary>
     public static GodScript Build(Platform.Scene.Scene scene, GameArt art, SoundSet? sounds)
     {
-        var roots = new List<GameObject>();
+        LoadedScene.Load(scene);
+
+        // The application root comes first: its creation counts the launch before anyone reads it.
+        var (app, notice, resolution) = AppScene.Build(scene, art);
+        var roots = new List<GameObject> { app, notice };
         var audio = scene.Create("Audio", null, active: false);
         SceneKit.Node(audio.Transform, "Music").AddComponent(new MusicBase());
         SceneKit.Node(audio.Transform, "Sound").AddComponent(new SoundBase());
@@ -46,6 +51,7 @@ public static class GameScene
         god.MenuPause = pause;
         MenuScenes.Build(scene, art, god);
         roots.AddRange(WindowsOf(god));
+        resolution.Screens.AddRange(WindowsOf(god));
         roots.Add(menus);
 
         foreach (var root in roots)

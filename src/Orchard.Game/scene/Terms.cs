@@ -48,6 +48,10 @@ public static class Terms
         ["Ads are personalised only"] = "Ads are personalised only",
         ["with your consent."] = "with your consent.",
         ["{0} / {1}"] = "{0} / {1}",
+        ["(share) Title"] = "Orchard",
+        ["(share) Description"] = "Link fruit of one colour and clear the orchard: a relaxed puzzle game.",
+        ["Copied to the clipboard"] = "Copied to the clipboard",
+        ["Sharing is not available"] = "Sharing is not available",
     };
 
     /// <summary>All languages with their texts.</summary>

@@ -129,14 +129,15 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Number of active components of type <typeparamref name="T"/>.</summary>
-    public int CountObjectsOfType<T>()
+    /// <summary>Number of active components of type <typeparamref name="T"/>; with <paramref name="includeInactive"/>, of every one not destroyed.</summary>
+    public int CountObjectsOfType<T>(bool includeInactive = false)
         where T : class
     {
         int n = 0;
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T && _components[i].IsActiveAndEnabled)
+            var component = _components[i];
+            if (component is T && !component.IsDestroyed && (includeInactive || component.IsActiveAndEnabled))
             {
                 n++;
             }

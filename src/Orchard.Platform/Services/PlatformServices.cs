@@ -46,6 +46,12 @@ public sealed class PlatformServices
     /// <summary>Where analytics events go; the debug log unless told.</summary>
     public IAnalytics Analytics { get; init; }
 
+    /// <summary>The screen's size and display settings; a design-sized fixed screen unless told.</summary>
+    public IScreen Screen { get; init; } = new FixedScreen();
+
+    /// <summary>Where shared texts go; the default keeps them.</summary>
+    public IShareSheet Share { get; init; } = new RecordingShareSheet();
+
     /// <summary>The deployment's links and ids; nothing configured unless told.</summary>
     public DeploymentConfig Config { get; init; } = DeploymentConfig.Empty;
 

@@ -1,0 +1,21 @@
+using Orchard.Platform.Scene;
+
+namespace Korvan.Utils;
+
+/// <summary>
+/// The scene that static lookups search: the game's one loaded scene. A process normally
+/// loads one; tests and benchmarks load several in turn, and each counts as a run of its own.
+/// </summary>
+public static class LoadedScene
+{
+    private static Scene? _current;
+
+    /// <summary>The loaded scene; reading it before any scene is loaded is a fault of the caller.</summary>
+    public static Scene Current => _current ?? throw new InvalidOperationException("no scene is loaded");
+
+    /// <summary>Makes <paramref name="scene"/> the loaded scene; state kept for an earlier one no longer counts.</summary>
+    public static void Load(Scene scene) => _current = scene;
+
+    /// <summary>Whether <paramref name="scene"/> is the loaded scene.</summary>
+    public static bool IsLoaded(Scene? scene) => scene is not null && ReferenceEquals(scene, _current);
+}

@@ -1,0 +1,54 @@
+using Korvan.App;
+using Korvan.GameLayer;
+using Orchard.Game.Scene.Art;
+using Orchard.Game.UI;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+
+namespace Orchard.Game.Scene;
+
+/// <summary>The application shell's part of the scene: the root with its loading screen, the share notice and the screen scaling.</summary>
+internal static class AppScene
+{
+    private const int NoticeLayer = 90;
+    private const int LoadingLayer = 100;
+
+    /// <summary>Builds the hidden application root, wired; the caller shows it first of all.</summary>
+    public static (GameObject Root, GameObject Notice, ScreenResolution Resolution) Build(Platform.Scene.Scene scene, GameArt art)
+    {
+        var root = scene.Create("MyApp", null, active: false);
+        var notice = BuildNotice(scene);
+        root.AddComponent(new MyApp
+        {
+            _mainGameTemplate = new Template("MainGame", static game => game.AddComponent(new MainGame())),
+            _canvasLoading = BuildLoading(scene, art),
+            _shareNotice = notice.GetComponent<Notice>(),
+        });
+
+        // The window letter-boxes the design already, so both switches stay off and the factor is 1.
+        var resolution = root.AddComponent(new ScreenResolution());
+        return (root, notice, resolution);
+    }
+
+    // Shown by the application root as it is created, hidden nine frames after its start.
+    private static Canvas BuildLoading(Platform.Scene.Scene scene, GameArt art)
+    {
+        var canvas = SceneKit.Canvas(scene, "CanvasLoading", LoadingLayer, active: false);
+        SceneKit.Image(canvas.Transform, "Background", art.Backgrounds[0], 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -2);
+        SceneKit.Dim(canvas.Transform, 0.3f);
+        SceneKit.Image(canvas.Transform, "Fruit", art.Fruits[0], 0f, 120f, 300f, 300f, 1);
+        SceneKit.Term(canvas.Transform, "Title", "Orchard", 0f, -160f, 150f, Rgba.White, outline: SceneKit.TitleOutline);
+        return canvas.GetComponent<Canvas>()!;
+    }
+
+    private static GameObject BuildNotice(Platform.Scene.Scene scene)
+    {
+        var canvas = SceneKit.Canvas(scene, "Notice", NoticeLayer, active: false);
+        var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, -720f);
+        SceneKit.Image(panel.Transform, "Back", SceneKit.White, 0f, 0f, 820f, 130f, 0, Rgba.FromHex(0x3E2723, 0.85f));
+        var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, order: 1);
+        canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });
+        return canvas;
+    }
+}
