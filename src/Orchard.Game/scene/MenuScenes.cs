@@ -90,8 +90,8 @@ internal static class MenuScenes
         var soundSwitch = sound.GameObject.AddComponent(new ToggleSound { MyToggle = sound });
         sound.ValueChanged += soundSwitch.SwitchSound;
 
-        // The language button (my_button_language) comes here, in the third row.
-        SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
+        var language = SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
+        LanguageScene.Build(window.Transform, language.Transform, art);
 
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -400f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
         return window;

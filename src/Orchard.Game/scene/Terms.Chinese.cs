@@ -1,0 +1,53 @@
+namespace Orchard.Game.Scene;
+
+public static partial class Terms
+{
+    /// <summary>Chinese, in simplified characters texts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Chinese = new Dictionary<string, string>
+    {
+        ["Orchard"] = "Orchard",
+        ["Play"] = "开始",
+        ["Level"] = "关卡",
+        ["Target"] = "目标",
+        ["Score"] = "得分",
+        ["Best"] = "最佳",
+        ["Paused"] = "已暂停",
+        ["Resume"] = "继续",
+        ["How to play"] = "玩法",
+        ["Drag through items of one colour"] = "滑过同一颜色的水果",
+        ["to link them, then let go."] = "把它们连起来，然后松手。",
+        ["Tap to start"] = "点击开始",
+        ["Select level"] = "选择关卡",
+        ["Level failed"] = "挑战失败",
+        ["Level complete"] = "过关啦",
+        ["Good!"] = "不错！",
+        ["Great!"] = "太棒了！",
+        ["Excellent!"] = "完美！",
+        ["Settings"] = "设置",
+        ["Rate us"] = "评分",
+        ["More games"] = "更多游戏",
+        ["Privacy"] = "隐私",
+        ["Try Ombrel"] = "试试 Ombrel",
+        ["Music"] = "音乐",
+        ["Sound"] = "音效",
+        ["Back"] = "返回",
+        ["Privacy policy"] = "隐私政策",
+        ["Ads"] = "广告",
+        ["Ads and privacy"] = "广告与隐私",
+        ["Retry"] = "重试",
+        ["Restart"] = "重新开始",
+        ["Leave"] = "离开",
+        ["Orchard keeps your progress and"] = "Orchard 会把你的进度和",
+        ["settings on this computer."] = "设置保存在这台电脑上。",
+        ["Ads help keep the game free;"] = "广告让游戏保持免费；",
+        ["the ads panel tells how they"] = "“广告”页面会说明",
+        ["use your data."] = "它们如何使用你的数据。",
+        ["Ads may show between levels"] = "关卡之间和棋盘下方",
+        ["and below the board."] = "可能会显示广告。",
+        ["Ads are personalised only"] = "只有经过你的同意，",
+        ["with your consent."] = "广告才会个性化。",
+        ["{0} / {1}"] = "{0} / {1}",
+        ["Language"] = "语言",
+        ["Auto"] = "自动",
+    };
+}

@@ -1,0 +1,53 @@
+namespace Orchard.Game.Scene;
+
+public static partial class Terms
+{
+    /// <summary>French texts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> French = new Dictionary<string, string>
+    {
+        ["Orchard"] = "Orchard",
+        ["Play"] = "Jouer",
+        ["Level"] = "Niveau",
+        ["Target"] = "Objectif",
+        ["Score"] = "Score",
+        ["Best"] = "Record",
+        ["Paused"] = "Pause",
+        ["Resume"] = "Reprendre",
+        ["How to play"] = "Comment jouer",
+        ["Drag through items of one colour"] = "Glissez sur des fruits d'une couleur",
+        ["to link them, then let go."] = "pour les relier, puis lâchez.",
+        ["Tap to start"] = "Touchez pour commencer",
+        ["Select level"] = "Choisir un niveau",
+        ["Level failed"] = "Niveau échoué",
+        ["Level complete"] = "Niveau réussi",
+        ["Good!"] = "Bien !",
+        ["Great!"] = "Super !",
+        ["Excellent!"] = "Excellent !",
+        ["Settings"] = "Réglages",
+        ["Rate us"] = "Noter",
+        ["More games"] = "Plus de jeux",
+        ["Privacy"] = "Vie privée",
+        ["Try Ombrel"] = "Essayez Ombrel",
+        ["Music"] = "Musique",
+        ["Sound"] = "Sons",
+        ["Back"] = "Retour",
+        ["Privacy policy"] = "Confidentialité",
+        ["Ads"] = "Publicités",
+        ["Ads and privacy"] = "Pubs et vie privée",
+        ["Retry"] = "Réessayer",
+        ["Restart"] = "Recommencer",
+        ["Leave"] = "Quitter",
+        ["Orchard keeps your progress and"] = "Orchard garde votre progression",
+        ["settings on this computer."] = "et vos réglages sur cet ordinateur.",
+        ["Ads help keep the game free;"] = "La pub garde le jeu gratuit ;",
+        ["the ads panel tells how they"] = "le panneau Publicités explique",
+        ["use your data."] = "l'usage de vos données.",
+        ["Ads may show between levels"] = "Des pubs peuvent apparaître entre",
+        ["and below the board."] = "les niveaux et sous le plateau.",
+        ["Ads are personalised only"] = "Les pubs ne sont personnalisées",
+        ["with your consent."] = "qu'avec votre accord.",
+        ["{0} / {1}"] = "{0} / {1}",
+        ["Language"] = "Langue",
+        ["Auto"] = "Auto",
+    };
+}

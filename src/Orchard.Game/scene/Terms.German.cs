@@ -1,0 +1,53 @@
+namespace Orchard.Game.Scene;
+
+public static partial class Terms
+{
+    /// <summary>German texts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> German = new Dictionary<string, string>
+    {
+        ["Orchard"] = "Orchard",
+        ["Play"] = "Spielen",
+        ["Level"] = "Level",
+        ["Target"] = "Ziel",
+        ["Score"] = "Punkte",
+        ["Best"] = "Rekord",
+        ["Paused"] = "Pause",
+        ["Resume"] = "Weiter",
+        ["How to play"] = "So wird gespielt",
+        ["Drag through items of one colour"] = "Zieh über Früchte einer Farbe,",
+        ["to link them, then let go."] = "um sie zu verbinden, und lass los.",
+        ["Tap to start"] = "Tippen zum Starten",
+        ["Select level"] = "Level wählen",
+        ["Level failed"] = "Level verloren",
+        ["Level complete"] = "Level geschafft",
+        ["Good!"] = "Gut!",
+        ["Great!"] = "Super!",
+        ["Excellent!"] = "Klasse!",
+        ["Settings"] = "Einstellungen",
+        ["Rate us"] = "Bewerten",
+        ["More games"] = "Mehr Spiele",
+        ["Privacy"] = "Datenschutz",
+        ["Try Ombrel"] = "Ombrel testen",
+        ["Music"] = "Musik",
+        ["Sound"] = "Ton",
+        ["Back"] = "Zurück",
+        ["Privacy policy"] = "Datenschutz",
+        ["Ads"] = "Werbung",
+        ["Ads and privacy"] = "Werbung & Daten",
+        ["Retry"] = "Nochmal",
+        ["Restart"] = "Neustart",
+        ["Leave"] = "Verlassen",
+        ["Orchard keeps your progress and"] = "Orchard speichert deinen Fortschritt",
+        ["settings on this computer."] = "und deine Einstellungen hier.",
+        ["Ads help keep the game free;"] = "Werbung hält das Spiel kostenlos;",
+        ["the ads panel tells how they"] = "unter Werbung steht, wie sie",
+        ["use your data."] = "deine Daten nutzt.",
+        ["Ads may show between levels"] = "Werbung kann zwischen Levels",
+        ["and below the board."] = "und unter dem Spielfeld kommen.",
+        ["Ads are personalised only"] = "Personalisierte Werbung gibt es",
+        ["with your consent."] = "nur mit deiner Zustimmung.",
+        ["{0} / {1}"] = "{0} / {1}",
+        ["Language"] = "Sprache",
+        ["Auto"] = "Automatisch",
+    };
+}

@@ -1,0 +1,53 @@
+namespace Orchard.Game.Scene;
+
+public static partial class Terms
+{
+    /// <summary>Russian texts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Russian = new Dictionary<string, string>
+    {
+        ["Orchard"] = "Orchard",
+        ["Play"] = "Играть",
+        ["Level"] = "Уровень",
+        ["Target"] = "Цель",
+        ["Score"] = "Очки",
+        ["Best"] = "Рекорд",
+        ["Paused"] = "Пауза",
+        ["Resume"] = "Продолжить",
+        ["How to play"] = "Как играть",
+        ["Drag through items of one colour"] = "Проведите по фруктам одного цвета,",
+        ["to link them, then let go."] = "чтобы связать их, и отпустите.",
+        ["Tap to start"] = "Нажмите, чтобы начать",
+        ["Select level"] = "Выбор уровня",
+        ["Level failed"] = "Уровень не пройден",
+        ["Level complete"] = "Уровень пройден",
+        ["Good!"] = "Хорошо!",
+        ["Great!"] = "Отлично!",
+        ["Excellent!"] = "Превосходно!",
+        ["Settings"] = "Настройки",
+        ["Rate us"] = "Оценить",
+        ["More games"] = "Ещё игры",
+        ["Privacy"] = "Приватность",
+        ["Try Ombrel"] = "Сыграйте в Ombrel",
+        ["Music"] = "Музыка",
+        ["Sound"] = "Звук",
+        ["Back"] = "Назад",
+        ["Privacy policy"] = "Конфиденциальность",
+        ["Ads"] = "Реклама",
+        ["Ads and privacy"] = "Реклама и данные",
+        ["Retry"] = "Ещё раз",
+        ["Restart"] = "Заново",
+        ["Leave"] = "Выйти",
+        ["Orchard keeps your progress and"] = "Orchard хранит ваш прогресс",
+        ["settings on this computer."] = "и настройки на этом компьютере.",
+        ["Ads help keep the game free;"] = "Реклама делает игру бесплатной;",
+        ["the ads panel tells how they"] = "раздел «Реклама» расскажет, как",
+        ["use your data."] = "она использует ваши данные.",
+        ["Ads may show between levels"] = "Реклама может появляться",
+        ["and below the board."] = "между уровнями и под полем.",
+        ["Ads are personalised only"] = "Персональная реклама — только",
+        ["with your consent."] = "с вашего согласия.",
+        ["{0} / {1}"] = "{0} / {1}",
+        ["Language"] = "Язык",
+        ["Auto"] = "Авто",
+    };
+}

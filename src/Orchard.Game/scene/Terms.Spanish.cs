@@ -1,0 +1,53 @@
+namespace Orchard.Game.Scene;
+
+public static partial class Terms
+{
+    /// <summary>Spanish texts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Spanish = new Dictionary<string, string>
+    {
+        ["Orchard"] = "Orchard",
+        ["Play"] = "Jugar",
+        ["Level"] = "Nivel",
+        ["Target"] = "Meta",
+        ["Score"] = "Puntos",
+        ["Best"] = "Récord",
+        ["Paused"] = "Pausa",
+        ["Resume"] = "Seguir",
+        ["How to play"] = "Cómo jugar",
+        ["Drag through items of one colour"] = "Arrastra por frutas de un color",
+        ["to link them, then let go."] = "para unirlas y luego suelta.",
+        ["Tap to start"] = "Toca para empezar",
+        ["Select level"] = "Elige nivel",
+        ["Level failed"] = "Nivel fallido",
+        ["Level complete"] = "Nivel superado",
+        ["Good!"] = "¡Bien!",
+        ["Great!"] = "¡Genial!",
+        ["Excellent!"] = "¡Excelente!",
+        ["Settings"] = "Ajustes",
+        ["Rate us"] = "Valorar",
+        ["More games"] = "Más juegos",
+        ["Privacy"] = "Privacidad",
+        ["Try Ombrel"] = "Prueba Ombrel",
+        ["Music"] = "Música",
+        ["Sound"] = "Sonido",
+        ["Back"] = "Atrás",
+        ["Privacy policy"] = "Privacidad",
+        ["Ads"] = "Anuncios",
+        ["Ads and privacy"] = "Anuncios y datos",
+        ["Retry"] = "Reintentar",
+        ["Restart"] = "Reiniciar",
+        ["Leave"] = "Salir",
+        ["Orchard keeps your progress and"] = "Orchard guarda tu progreso",
+        ["settings on this computer."] = "y tus ajustes en este ordenador.",
+        ["Ads help keep the game free;"] = "Los anuncios lo mantienen gratis;",
+        ["the ads panel tells how they"] = "el panel de anuncios explica",
+        ["use your data."] = "cómo usan tus datos.",
+        ["Ads may show between levels"] = "Puede haber anuncios entre",
+        ["and below the board."] = "niveles y bajo el tablero.",
+        ["Ads are personalised only"] = "Los anuncios solo se personalizan",
+        ["with your consent."] = "con tu consentimiento.",
+        ["{0} / {1}"] = "{0} / {1}",
+        ["Language"] = "Idioma",
+        ["Auto"] = "Automático",
+    };
+}
