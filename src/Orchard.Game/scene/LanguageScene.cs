@@ -42,7 +42,7 @@ internal static class LanguageScene
             Fr = art.FlagFr,
             Sp = art.FlagSp,
         });
-        var list = chooser.FindChild("Panel")!.Transform;
+        var list = chooser.FindChild("Window")!.Transform;
         for (int i = 0; i < Choices.Length; i++)
         {
             var (language, term) = Choices[i];
@@ -63,14 +63,16 @@ internal static class LanguageScene
         var chooser = SceneKit.Node(window, "LanguageChooser", active: false);
         chooser.AddComponent(new Canvas { Layer = MenuScenes.WindowLayer + 1 });
 
-        // A click beside the list closes it without a change.
-        var dim = SceneKit.Dim(chooser.Transform, 0.45f);
-        dim.GameObject.AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) }).Clicked += () => chooser.SetActive(false);
+        // A click beside the list closes it without a change. The catcher has no picture of
+        // its own, as a pressed button shrinks, and overlaps the screen so a shrunk one still
+        // covers the edges.
+        SceneKit.Dim(chooser.Transform, 0.45f);
+        var catcher = SceneKit.Node(chooser.Transform, "Beside");
+        catcher.AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) * 2f }).Clicked += () => chooser.SetActive(false);
         var panel = SceneKit.TitledPanel(chooser.Transform, art.SmallPanel, 0f, 0f, 860f, 860f, "Language", 64f);
-        panel.Name = "Panel";
 
-        // The panel itself takes clicks between its buttons, so only a click beside it closes it.
-        panel.AddComponent(new Button { Size = new Vector2(860f, 860f) });
+        // The panel's picture takes clicks between its buttons, so only a click beside it closes it.
+        panel.FindChild("Panel")!.AddComponent(new Button { Size = new Vector2(860f, 860f) });
         return chooser;
     }
 }
