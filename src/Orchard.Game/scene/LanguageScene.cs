@@ -48,7 +48,7 @@ internal static class LanguageScene
             var (language, term) = Choices[i];
             // Auto spans the first row; the languages follow two to a row.
             float x = i == 0 ? 0f : (i % 2 == 1 ? -185f : 185f);
-            float y = 200f - (i + 1) / 2 * 150f;
+            float y = 170f - (i + 1) / 2 * 150f;
             float w = i == 0 ? 720f : 350f;
             SceneKit.Button(list, language, i == 0 ? art.ButtonGreen : art.ButtonBlue, x, y, w, 124f, () =>
             {

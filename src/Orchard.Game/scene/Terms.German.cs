@@ -23,7 +23,7 @@ public static partial class Terms
         ["Good!"] = "Gut!",
         ["Great!"] = "Super!",
         ["Excellent!"] = "Klasse!",
-        ["Settings"] = "Einstellungen",
+        ["Settings"] = "Optionen",
         ["Rate us"] = "Bewerten",
         ["More games"] = "Mehr Spiele",
         ["Privacy"] = "Datenschutz",
