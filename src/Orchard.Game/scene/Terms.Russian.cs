@@ -26,7 +26,7 @@ public static partial class Terms
         ["Settings"] = "Настройки",
         ["Rate us"] = "Оценить",
         ["More games"] = "Ещё игры",
-        ["Privacy"] = "Приватность",
+        ["Privacy"] = "Данные",
         ["Try Ombrel"] = "Сыграйте в Ombrel",
         ["Music"] = "Музыка",
         ["Sound"] = "Звук",

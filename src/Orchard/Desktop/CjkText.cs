@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Orchard.Desktop;
 
 /// <summary>Which texts need the CJK font, and which characters that font must hold.</summary>
@@ -19,27 +17,15 @@ internal static class CjkText
         return false;
     }
 
-    /// <summary>
-    /// The codepoints the CJK font is loaded with: printable ASCII, as CJK texts mix in names
-    /// and digits, and every other character of the texts that contain CJK, so the whole
-    /// text draws in the one font.
-    /// </summary>
-    public static int[] Codepoints(IEnumerable<string> texts)
-    {
-        var codepoints = new SortedSet<int>(Enumerable.Range(32, 95));
-        foreach (string text in texts.Where(Contains))
-        {
-            foreach (var rune in text.EnumerateRunes())
-            {
-                codepoints.Add(rune.Value);
-            }
-        }
+    /// <summary>Every character of the texts that contain CJK: the CJK font must have them all, so a whole text draws in the one font.</summary>
+    public static int[] Used(IEnumerable<string> texts) =>
+        [.. texts.Where(Contains).SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Distinct().Order()];
 
-        return [.. codepoints];
-    }
+    /// <summary>The codepoints the CJK font is loaded with: <paramref name="used"/> and printable ASCII, for the digits of texts made at run time.</summary>
+    public static int[] LoadSet(int[] used) => [.. used.Union(Enumerable.Range(32, 95)).Order()];
 
-    /// <summary>Only the CJK characters among <paramref name="codepoints"/>, for asking fontconfig for a font that has them all.</summary>
-    public static IEnumerable<int> CjkOnly(IEnumerable<int> codepoints) => codepoints.Where(c => c <= char.MaxValue && IsCjk((char)c));
+    /// <summary>Only the CJK characters among <paramref name="codepoints"/>.</summary>
+    public static int[] CjkOnly(IEnumerable<int> codepoints) => [.. codepoints.Where(c => c <= char.MaxValue && IsCjk((char)c))];
 
     private static bool IsCjk(char c) =>
         c is >= '\u2E80' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';

@@ -29,7 +29,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public RaylibRenderer(string? fontPath, IEnumerable<string> texts, IDebugLog log)
     {
         (_font, _ownsFont) = LoadFont(fontPath, log);
-        _cjkFont = LoadCjkFont(CjkText.Codepoints(texts), log);
+        _cjkFont = LoadCjkFont(CjkText.Used(texts), log);
         _labels = new LabelTextures(_font, _cjkFont);
         _frost = new EffectShader(Shaders.Frost);
         _burning = new EffectShader(Shaders.Burning);
@@ -262,16 +262,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The font for texts with CJK characters, loaded with just the characters the texts use; none (said once) when the system has no such font.</summary>
-    private static Font? LoadCjkFont(int[] codepoints, IDebugLog log)
+    private static Font? LoadCjkFont(int[] used, IDebugLog log)
     {
-        var cjk = CjkText.CjkOnly(codepoints).ToArray();
-        if (cjk.Length == 0)
+        if (used.Length == 0)
         {
             return null;
         }
 
-        string? path = SystemFont.FindCjk(cjk);
-        if (path is not null && Load(path, codepoints) is { } font)
+        string? path = SystemFont.FindCjk(used);
+        if (path is not null && Load(path, CjkText.LoadSet(used)) is { } font)
         {
             return font;
         }
@@ -282,7 +281,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private static Font? Load(string path, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        // Raylib reads single fonts only; of a collection it gets the first face.
+        var font = path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
+            ? Raylib.LoadFontFromMemory(".ttf", FontCollection.FirstFace(File.ReadAllBytes(path)), FontBaseSize, codepoints, codepoints.Length)
+            : Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0)
         {
             return null;

@@ -24,13 +24,17 @@ internal static class SystemFont
         return null;
     }
 
-    /// <summary>A font that has every one of <paramref name="cjk"/>, or none when the system has none.</summary>
-    public static string? FindCjk(IEnumerable<int> cjk)
+    /// <summary>
+    /// A font for Chinese texts: one with every character of <paramref name="used"/> (their
+    /// Latin letters too) when there is one, else one with at least the CJK characters, else none.
+    /// </summary>
+    public static string? FindCjk(int[] used) => Covering(used) ?? Covering(CjkText.CjkOnly(used));
+
+    private static string? Covering(int[] codepoints)
     {
-        string charset = string.Join(' ', cjk.Select(c => c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)));
+        string covering = ":charset=" + string.Join(' ', codepoints.Select(c => c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)));
         // fontconfig puts coverage before language, yet still answers its best font when none
         // covers the characters; the list of covering fonts tells which answers hold.
-        string covering = ":charset=" + charset;
         string[] candidates = Run("fc-list", "-f", "%{file}\n", covering)?.Split('\n', StringSplitOptions.RemoveEmptyEntries) ?? [];
         string? best = Match(":lang=zh-cn" + covering);
         string? file = best is not null && candidates.Contains(best) ? best : candidates.Order(StringComparer.Ordinal).FirstOrDefault();
