@@ -107,7 +107,7 @@ public sealed class LanguageButtonTests
 
         Assert.False(chooser.ActiveSelf);
         Assert.Equal("German", game.Services.Localization.CurrentLanguage);
-        Assert.Equal("Einstellungen", title.Text);
+        Assert.Equal("Optionen", title.Text);
         Assert.Equal("Sprache", TestGame.Find(settings, "Window/LanguageSlot/Caption").GetComponent<Label>()!.Text);
         Assert.Same(Button(game).Sp, Button(game).SelectedImage.Picture);
     }
