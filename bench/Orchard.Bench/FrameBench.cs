@@ -55,7 +55,7 @@ internal static unsafe class FrameBench
         Raylib.SetTargetFPS(0);
         try
         {
-            using var renderer = new RaylibRenderer(SystemFont.Find(), new MemoryDebugLog());
+            using var renderer = new RaylibRenderer(SystemFont.Find(), Terms.All.Values.SelectMany(t => t.Values), new MemoryDebugLog());
             var input = new ScriptedInput();
             var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);
             app.TryPlayLevelAtOnce(level);

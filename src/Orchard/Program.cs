@@ -66,6 +66,7 @@ public static class Program
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Localization = new Localization(Terms.All),
+            SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),
             Analytics = new DebugLogAnalytics(log),
             Config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log),

@@ -90,8 +90,8 @@ internal static class MenuScenes
         var soundSwitch = sound.GameObject.AddComponent(new ToggleSound { MyToggle = sound });
         sound.ValueChanged += soundSwitch.SwitchSound;
 
-        // The language button (my_button_language) comes here, in the third row.
-        SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
+        var language = SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
+        LanguageScene.Build(window.Transform, language.Transform, art);
 
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -400f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
         return window;
@@ -126,7 +126,7 @@ internal static class MenuScenes
     private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick)
     {
         var button = SceneKit.Button(parent, name, face, x, 0f, 160f, 160f, onClick, icon);
-        SceneKit.Term(button.Transform, "Caption", term, 0f, -115f, 38f, Rgba.White, outline: Palette.TextOutline);
+        SceneKit.Term(button.Transform, "Caption", term, 0f, -112f, 34f, Rgba.White, outline: Palette.TextOutline);
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 namespace Orchard.Game.Scene;
 
 /// <summary>The interface's texts by term, per language.</summary>
-public static class Terms
+public static partial class Terms
 {
     /// <summary>English texts; every term the scene shows is here.</summary>
     public static readonly IReadOnlyDictionary<string, string> English = new Dictionary<string, string>
@@ -52,9 +52,45 @@ public static class Terms
         ["(share) Description"] = "Link fruit of one colour and clear the orchard: a relaxed puzzle game.",
         ["Copied to the clipboard"] = "Copied to the clipboard",
         ["Sharing is not available"] = "Sharing is not available",
+        ["Language"] = "Language",
+        ["Auto"] = "Auto",
+        ["English"] = "English",
+        ["Русский"] = "Русский",
+        ["Français"] = "Français",
+        ["Deutsch"] = "Deutsch",
+        ["Español"] = "Español",
+        ["中文"] = "中文",
     };
 
-    /// <summary>All languages with their texts.</summary>
-    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> All { get; } =
-        new Dictionary<string, IReadOnlyDictionary<string, string>> { ["English"] = English };
+    /// <summary>The terms of each language's own name, as the language chooser shows it: the same text in every language.</summary>
+    public static readonly string[] LanguageNames = ["English", "Русский", "Français", "Deutsch", "Español", "中文"];
+
+    // Built here rather than in an initializer: the languages' fields live in other files of
+    // this class, and only a static constructor runs after all of them.
+    static Terms()
+    {
+        All = new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["English"] = English,
+            ["Russian"] = WithNames(Russian),
+            ["French"] = WithNames(French),
+            ["German"] = WithNames(German),
+            ["Spanish"] = WithNames(Spanish),
+            ["Chinese"] = WithNames(Chinese),
+        };
+    }
+
+    /// <summary>All languages with their texts, the language names included.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> All { get; }
+
+    private static Dictionary<string, string> WithNames(IReadOnlyDictionary<string, string> texts)
+    {
+        var all = new Dictionary<string, string>(texts);
+        foreach (string term in LanguageNames)
+        {
+            all[term] = English[term];
+        }
+
+        return all;
+    }
 }

@@ -10,15 +10,19 @@ public sealed class Localization
     public const string English = "English";
 
     private readonly Dictionary<string, IReadOnlyDictionary<string, string>> _languages = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _switchedOff = new(StringComparer.Ordinal);
     private IReadOnlyDictionary<string, string> _current = new Dictionary<string, string>();
 
-    /// <summary>Languages by name with their terms; English must be among them.</summary>
-    public Localization(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> languages)
+    /// <summary>Languages by name with their terms, English among them; <paramref name="switchedOff"/> names languages kept in the data but not offered.</summary>
+    public Localization(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> languages, IEnumerable<string>? switchedOff = null)
     {
         foreach (var (name, terms) in languages)
         {
             _languages[name] = terms;
         }
+
+        _switchedOff.UnionWith(switchedOff ?? []);
+        _switchedOff.Remove(English);
 
         if (!_languages.ContainsKey(English))
         {
@@ -34,19 +38,18 @@ public sealed class Localization
     /// <summary>Counts up on every change of language, so labels know to refresh.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Whether a language of that name exists.</summary>
-    public bool HasLanguage(string name) => _languages.ContainsKey(name);
+    /// <summary>
+    /// Whether a language of that name is on: its own name, or one that differs only in the
+    /// region part, as "English (United States)" for "English".
+    /// </summary>
+    public bool HasLanguage(string name) => Resolve(name) is not null;
 
-    /// <summary>Makes <paramref name="name"/> the current language; unknown names are refused.</summary>
+    /// <summary>Makes <paramref name="name"/> (matched as <see cref="HasLanguage"/> does) the current language; unknown names are refused.</summary>
     public void SetLanguage(string name)
     {
-        if (!_languages.TryGetValue(name, out var terms))
-        {
-            throw new ArgumentException($"no language {name}", nameof(name));
-        }
-
-        _current = terms;
-        CurrentLanguage = name;
+        string found = Resolve(name) ?? throw new ArgumentException($"no language {name}", nameof(name));
+        _current = _languages[found];
+        CurrentLanguage = found;
         Version++;
     }
 
@@ -55,4 +58,30 @@ public sealed class Localization
         _current.TryGetValue(term, out var text) ? text
         : _languages[English].TryGetValue(term, out var english) ? english
         : term;
+
+    /// <summary>"German (Austria)" is "German" with a region part.</summary>
+    private static ReadOnlySpan<char> WithoutRegion(string name)
+    {
+        int open = name.IndexOf(" (", StringComparison.Ordinal);
+        return open > 0 && name.EndsWith(')') ? name.AsSpan(0, open) : name;
+    }
+
+    private string? Resolve(string name)
+    {
+        if (_languages.ContainsKey(name))
+        {
+            return _switchedOff.Contains(name) ? null : name;
+        }
+
+        var wanted = WithoutRegion(name);
+        foreach (string known in _languages.Keys)
+        {
+            if (!_switchedOff.Contains(known) && WithoutRegion(known).SequenceEqual(wanted))
+            {
+                return known;
+            }
+        }
+
+        return null;
+    }
 }

@@ -37,6 +37,9 @@ public sealed class PlatformServices
     /// <summary>Texts of the interface by term.</summary>
     public Localization Localization { get; init; } = new(new Dictionary<string, IReadOnlyDictionary<string, string>> { [Localization.English] = new Dictionary<string, string>() });
 
+    /// <summary>The system's interface language; English unless told.</summary>
+    public ISystemLanguage SystemLanguage { get; init; } = new FixedSystemLanguage();
+
     /// <summary>Ends the program after the current frame.</summary>
     public IAppControl App { get; init; } = new HeadlessAppControl();
 

@@ -1,5 +1,6 @@
 using Orchard.Game;
 using Orchard.Game.Audio.Synth;
+using Orchard.Game.Scene;
 using Orchard.Platform.Services;
 using Raylib_cs;
 
@@ -53,7 +54,7 @@ internal static class DesktopWindow
             Raylib.ToggleBorderlessWindowed();
         }
 
-        using var renderer = new RaylibRenderer(SystemFont.Find(), services.Log);
+        using var renderer = new RaylibRenderer(SystemFont.Find(), Terms.All.Values.SelectMany(t => t.Values), services.Log);
         var input = new RaylibInput(() => renderer.Letterbox);
         var app = OrchardApp.Create(services, new RaylibClock(), input, renderer, audio is null ? null : sounds);
         if (options.Level is int level)

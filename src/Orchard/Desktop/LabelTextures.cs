@@ -23,14 +23,17 @@ internal sealed unsafe class LabelTextures : IDisposable
     private readonly Dictionary<Key, Entry> _entries = [];
     private readonly TextCache _texts = new();
     private readonly Font _font;
+    private readonly Font? _cjkFont;
     private RenderTexture2D _atlas;
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
 
-    public LabelTextures(Font font)
+    /// <summary>Labels in <paramref name="font"/>, and those with CJK characters in <paramref name="cjkFont"/> when there is one.</summary>
+    public LabelTextures(Font font, Font? cjkFont)
     {
         _font = font;
+        _cjkFont = cjkFont;
     }
 
     /// <summary>Counts the times the texture started again empty, dropping every label made before.</summary>
@@ -74,12 +77,13 @@ internal sealed unsafe class LabelTextures : IDisposable
     private Entry Render(Key key)
     {
         byte[] bytes = _texts.Get(key.Text);
+        var font = _cjkFont is { } cjk && CjkText.Contains(key.Text) ? cjk : _font;
         float spacing = key.Size * 0.02f;
         float pad = key.Outline != 0 ? MathF.Max(1f, key.Size * 0.045f) : 0f;
         int margin = (int)MathF.Ceiling(pad) + 2;
         fixed (byte* text = bytes)
         {
-            var measured = Raylib.MeasureTextEx(_font, (sbyte*)text, key.Size, spacing);
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)text, key.Size, spacing);
             int width = Math.Min(AtlasWidth, (int)MathF.Ceiling(measured.X) + 2 * margin);
             int height = Math.Min(AtlasHeight, (int)MathF.Ceiling(measured.Y) + 2 * margin);
             var (x, y) = Reserve(width, height);
@@ -94,11 +98,11 @@ internal sealed unsafe class LabelTextures : IDisposable
                 for (int i = 0; i < 8; i++)
                 {
                     (float sin, float cos) = MathF.SinCos(i * MathF.PI / 4f);
-                    Raylib.DrawTextEx(_font, (sbyte*)text, origin + new Vector2(cos * pad, sin * pad), key.Size, spacing, outline);
+                    Raylib.DrawTextEx(font, (sbyte*)text, origin + new Vector2(cos * pad, sin * pad), key.Size, spacing, outline);
                 }
             }
 
-            Raylib.DrawTextEx(_font, (sbyte*)text, origin, key.Size, spacing, Unpack(key.Color));
+            Raylib.DrawTextEx(font, (sbyte*)text, origin, key.Size, spacing, Unpack(key.Color));
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
 

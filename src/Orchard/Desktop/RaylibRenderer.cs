@@ -18,16 +18,19 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly LabelTextures _labels;
     private readonly Font _font;
     private readonly bool _ownsFont;
+    private readonly Font? _cjkFont;
     private readonly EffectShader _frost;
     private readonly EffectShader _burning;
     private readonly EffectShader _dissolve;
     private readonly int _dissolveSeed;
     private readonly int _dissolveAmount;
 
-    public RaylibRenderer(string? fontPath, IDebugLog log)
+    /// <summary>Loads the main font and, for the CJK characters among <paramref name="texts"/>, a CJK font when the system has one.</summary>
+    public RaylibRenderer(string? fontPath, IEnumerable<string> texts, IDebugLog log)
     {
         (_font, _ownsFont) = LoadFont(fontPath, log);
-        _labels = new LabelTextures(_font);
+        _cjkFont = LoadCjkFont(CjkText.Used(texts), log);
+        _labels = new LabelTextures(_font, _cjkFont);
         _frost = new EffectShader(Shaders.Frost);
         _burning = new EffectShader(Shaders.Burning);
         _dissolve = new EffectShader(Shaders.Dissolve);
@@ -115,6 +118,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (_ownsFont)
         {
             Raylib.UnloadFont(_font);
+        }
+
+        if (_cjkFont is { } cjk)
+        {
+            Raylib.UnloadFont(cjk);
         }
     }
 
@@ -244,18 +252,49 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), .. Enumerable.Range(0x400, 0x60), 0x2605, 0x00D7, 0x2022];
-        var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0)
+        if (Load(path, codepoints) is not { } font)
         {
             log.Warning($"{{Orchard.Desktop.RaylibRenderer}} cannot load the font {path}; using the built-in font");
             return (Raylib.GetFontDefault(), false);
+        }
+
+        return (font, true);
+    }
+
+    /// <summary>The font for texts with CJK characters, loaded with just the characters the texts use; none (said once) when the system has no such font.</summary>
+    private static Font? LoadCjkFont(int[] used, IDebugLog log)
+    {
+        if (used.Length == 0)
+        {
+            return null;
+        }
+
+        string? path = SystemFont.FindCjk(used);
+        if (path is not null && Load(path, CjkText.LoadSet(used)) is { } font)
+        {
+            return font;
+        }
+
+        log.Warning("{Orchard.Desktop.RaylibRenderer} no font for Chinese texts found (fonts-wqy-microhei has one); they draw in the main font");
+        return null;
+    }
+
+    private static Font? Load(string path, int[] codepoints)
+    {
+        // Raylib reads single fonts only; of a collection it gets the first face.
+        var font = path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
+            ? Raylib.LoadFontFromMemory(".ttf", FontCollection.FirstFace(File.ReadAllBytes(path)), FontBaseSize, codepoints, codepoints.Length)
+            : Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0)
+        {
+            return null;
         }
 
         var atlas = font.Texture;
         Raylib.GenTextureMipmaps(ref atlas);
         font.Texture = atlas;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return (font, true);
+        return font;
     }
 
     /// <summary>A compiled effect shader with its time uniform.</summary>

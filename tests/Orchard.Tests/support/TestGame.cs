@@ -23,8 +23,9 @@ internal sealed class TestGame : IDisposable
     private readonly bool _ownsFolder;
     private GameObject? _ads;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language)
     {
+        DeviceLanguage = new FixedSystemLanguage(language);
         DataFolder = dataFolder;
         _ownsFolder = ownsFolder;
         Settings = settings;
@@ -38,6 +39,7 @@ internal sealed class TestGame : IDisposable
             Urls = Urls,
             Analytics = Analytics,
             Config = config ?? DeploymentConfig.Empty,
+            SystemLanguage = DeviceLanguage,
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -51,6 +53,9 @@ internal sealed class TestGame : IDisposable
     public MemoryDebugLog Log { get; }
 
     public SilentAudioDevice Audio { get; }
+
+    /// <summary>The system language the game sees; English unless the start says otherwise.</summary>
+    public FixedSystemLanguage DeviceLanguage { get; }
 
     /// <summary>The links the game asked to open.</summary>
     public RecordingUrlOpener Urls { get; }
@@ -73,11 +78,11 @@ internal sealed class TestGame : IDisposable
     public GodScript Menu => App.Menu;
 
     /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
-    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true)
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log);
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language);
         game.Step();
         return game;
     }

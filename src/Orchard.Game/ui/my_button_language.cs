@@ -1,0 +1,70 @@
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+using Orchard.Platform.Services;
+
+namespace Orchard.Game.UI;
+
+/// <summary>
+/// The interface language: applies the stored choice (or the system's language) when created,
+/// applies and remembers every later pick, and shows the flag of the language in force.
+/// </summary>
+public sealed class my_button_language : Component
+{
+    private const string KeyLanguage = "my_language";
+    private const string Auto = "Auto";
+
+    /// <summary>Shows the flag of the current language.</summary>
+    public Sprite SelectedImage = null!;
+
+    /// <summary>Flag of English and of every language without one of its own.</summary>
+    public Picture En = null!;
+
+    /// <summary>Flag of Russian.</summary>
+    public Picture Ru = null!;
+
+    /// <summary>Flag of French.</summary>
+    public Picture Fr = null!;
+
+    /// <summary>Flag of Spanish and of German.</summary>
+    public Picture Sp = null!;
+
+    /// <summary>Applies the language named <paramref name="temp_lang"/>, or the system's for "Auto"; unknown names give English.</summary>
+    public void my_set_language(string temp_lang)
+    {
+        var localization = Scene.Services.Localization;
+        if (temp_lang == Auto)
+        {
+            temp_lang = my_get_language_auto();
+        }
+
+        string language = localization.HasLanguage(temp_lang) ? temp_lang : Localization.English;
+        localization.SetLanguage(language);
+        var settings = Scene.Services.Settings;
+        settings.SetString(KeyLanguage, language);
+        settings.Save();
+        SelectedImage.Picture = localization.CurrentLanguage switch
+        {
+            "Russian" => Ru,
+            "French" => Fr,
+            "German" or "Spanish" => Sp,
+            _ => En,
+        };
+    }
+
+    protected override void Awake()
+    {
+        var settings = Scene.Services.Settings;
+        my_set_language(settings.HasKey(KeyLanguage) ? settings.GetString(KeyLanguage) : Auto);
+    }
+
+    private string my_get_language_auto() => Scene.Services.SystemLanguage.Language switch
+    {
+        SystemLanguage.Chinese => "Chinese",
+        SystemLanguage.French => "French",
+        SystemLanguage.German => "German",
+        SystemLanguage.Russian => "Russian",
+        SystemLanguage.Spanish => "Spanish",
+        _ => Localization.English,
+    };
+}
