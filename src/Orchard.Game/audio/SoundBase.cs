@@ -64,6 +64,9 @@ public sealed class SoundBase : Component
         }
     }
 
+    /// <summary>The button click, never throttled; nothing when there is no sound player.</summary>
+    public static void PlayClick() => Instance?.PlayOneShot(Instance.click, false);
+
     /// <summary>Plays a random entry of <paramref name="clips"/>.</summary>
     public void PlayRandom(AudioClip[] clips, bool useLimit)
     {

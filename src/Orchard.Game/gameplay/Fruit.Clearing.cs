@@ -98,12 +98,8 @@ public sealed partial class Fruit
         }
 
         var level = TemblaScript.Instance!;
-        var effect = Scene.Instantiate(template, Transform);
-        effect.Transform.LocalPosition = default;
-        effect.Transform.LocalScale = Vector3.One;
-        effect.Transform.LocalRotation = -angle;
+        var effect = level.PlaceOn(this, template, Transform, angle);
         effect.Transform.SetParent(level.ParentOfTempEffects, keepWorld: true);
-        effect.GetComponent<ListOfParticlesToChangeColor>()?.SetUpColor(level.ItemColor(this));
         Scene.Destroy(effect, EffectLifetime);
     }
 

@@ -43,11 +43,18 @@ public sealed partial class TemblaScript
             return;
         }
 
-        var marker = Scene.Instantiate(template, parent);
-        marker.Transform.LocalPosition = default;
-        marker.Transform.LocalScale = System.Numerics.Vector3.One;
-        marker.Transform.LocalRotation = -angle;
-        marker.GetComponent<ListOfParticlesToChangeColor>()?.SetUpColor(ItemColor(curFruit));
+        PlaceOn(curFruit, template, parent, angle);
+    }
+
+    /// <summary>A new object from <paramref name="template"/> at the origin of <paramref name="parent"/>, turned clockwise by <paramref name="angle"/> degrees, in the item's colour.</summary>
+    internal GameObject PlaceOn(Fruit item, Template template, Transform parent, float angle)
+    {
+        var placed = Scene.Instantiate(template, parent);
+        placed.Transform.LocalPosition = default;
+        placed.Transform.LocalScale = System.Numerics.Vector3.One;
+        placed.Transform.LocalRotation = -angle;
+        placed.GetComponent<ListOfParticlesToChangeColor>()?.SetUpColor(ItemColor(item));
+        return placed;
     }
 
     /// <summary>The effect colour of an item.</summary>

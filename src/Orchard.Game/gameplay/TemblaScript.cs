@@ -165,7 +165,7 @@ public sealed partial class TemblaScript : Component
             return;
         }
 
-        PlayClick();
+        SoundBase.PlayClick();
         PauseUI.SetActive(pause);
         _isPause = pause;
     }
@@ -173,14 +173,14 @@ public sealed partial class TemblaScript : Component
     /// <summary>Plays the current level again.</summary>
     public void Restart()
     {
-        PlayClick();
+        SoundBase.PlayClick();
         GodScript.Instance?.PlayLevel(_currentLevel, true);
     }
 
     /// <summary>Leaves the level for the level list.</summary>
     public void ExitGame()
     {
-        PlayClick();
+        SoundBase.PlayClick();
         GodScript.Instance?.StopLevel();
     }
 
@@ -401,6 +401,4 @@ public sealed partial class TemblaScript : Component
         var god = GodScript.Instance;
         return god is not null && ((god.MenuGameOver?.ActiveSelf ?? false) || (god.MenuWin?.ActiveSelf ?? false));
     }
-
-    private static void PlayClick() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click, false);
 }

@@ -108,7 +108,7 @@ public sealed class GodScript : Component
     /// <summary>Shows one menu window over the backdrop, hiding everything else.</summary>
     public void ShowWindow(GameObject window)
     {
-        PlayClick();
+        SoundBase.PlayClick();
         HideAllWindows();
         ShowPage(-1);
         if (window == MenuMain)
@@ -123,7 +123,7 @@ public sealed class GodScript : Component
     /// <summary>Starts a level; a locked one only clicks.</summary>
     public void PlayLevel(Map levelToPlay, bool showInterstitial)
     {
-        PlayClick();
+        SoundBase.PlayClick();
         if (levelToPlay.Locked)
         {
             return;
@@ -185,7 +185,7 @@ public sealed class GodScript : Component
     /// <summary>Next page, wrapping to the first.</summary>
     public void UiNextPageButton()
     {
-        PlayClick();
+        SoundBase.PlayClick();
         _currentPage++;
         if (_currentPage > _pages.Length)
         {
@@ -198,7 +198,7 @@ public sealed class GodScript : Component
     /// <summary>Previous page, wrapping to the last.</summary>
     public void UiPreviousPageButton()
     {
-        PlayClick();
+        SoundBase.PlayClick();
         _currentPage--;
         if (_currentPage <= 0)
         {
@@ -384,6 +384,4 @@ public sealed class GodScript : Component
             ShowWindow(MenuSelectLevel);
         }
     }
-
-    private static void PlayClick() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click, false);
 }
