@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Orchard.Game.Levels;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Orchard.Desktop;
 using Orchard.Game;
-using Orchard.Game.Gameplay;
 using Orchard.Game.Scene;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;

@@ -1,6 +1,4 @@
 using Orchard.Game.Audio.Synth;
-using Orchard.Game.Gameplay;
-using Orchard.Game.Levels;
 using Orchard.Game.Scene;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Input;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Orchard.Game.Gameplay;
-using Orchard.Game.Levels;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Rendering;

@@ -1,6 +1,6 @@
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Ads;
+namespace Korvan.App;
 
 /// <summary>
 /// Stand-in for the ads controller until the ad layer arrives: it shows no ad, lets the game go

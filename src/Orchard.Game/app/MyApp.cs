@@ -1,6 +1,5 @@
 using Korvan.GameLayer;
 using Korvan.Utils;
-using Orchard.Game.UI;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;

@@ -2,8 +2,6 @@ using Orchard.Platform.Audio;
 using Orchard.Platform.Media;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Audio;
-
 /// <summary>
 /// Plays looping background music from two track lists on two channels. Every request for a
 /// list moves to its next track, wrapping around, from a random start.

@@ -1,5 +1,3 @@
-namespace Orchard.Game.Audio;
-
 /// <summary>Which music list plays.</summary>
 public enum MusicType
 {

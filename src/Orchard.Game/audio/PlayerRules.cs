@@ -1,8 +1,6 @@
 using Orchard.Platform.Scene;
 using Orchard.Platform.Storage;
 
-namespace Orchard.Game.Audio;
-
 /// <summary>What the music and the sound player share: one instance each, volumes stored only when they change.</summary>
 internal static class PlayerRules
 {

@@ -3,8 +3,6 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Audio;
-
 /// <summary>
 /// Plays the game's sound effects on one output, overlapping. Effects that come in bursts are
 /// throttled by a leaky bucket: at most <see cref="_maxSounds"/> at once, then one every

@@ -1,8 +1,6 @@
 using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Audio;
-
 /// <summary>
 /// Renders the sound set in the background and hands it to the players once it is ready, so
 /// start-up never waits for the synthesis; until then the game is silent.

@@ -1,8 +1,6 @@
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Audio;
-
 /// <summary>The settings switch of the sound effects: full volume or silent.</summary>
 public sealed class ToggleSound : Component
 {

@@ -3,8 +3,6 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Gameplay;
-
 /// <summary>
 /// The look of one chain link: a bar with round ends from one item's centre to the other's,
 /// in the chain's colour with a darker rim. The link object keeps the angle the chain gives it;

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Orchard.Game.Audio;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
-
-namespace Orchard.Game.Gameplay;
 
 /// <summary>What clearing an item does, by kind, and the reach of special items.</summary>
 public sealed partial class Fruit

@@ -3,8 +3,6 @@ using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Gameplay;
-
 /// <summary>
 /// One board item. The grid of the board is static so that clearing code can reach it from
 /// any item; each item records its own cell in <see cref="X"/> and <see cref="Y"/>.

@@ -1,7 +1,5 @@
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Gameplay;
-
 /// <summary>
 /// A new item falls in from above the board: it stays invisible above the board's top edge and
 /// fades in as it crosses it, so refills seem to come out of the board rather than the sky.

@@ -2,8 +2,6 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Gameplay;
-
 /// <summary>Gives an effect's particle emitters the colour of the item it belongs to.</summary>
 public sealed class ListOfParticlesToChangeColor : Component
 {

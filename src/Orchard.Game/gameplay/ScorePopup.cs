@@ -1,7 +1,5 @@
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Gameplay;
-
 /// <summary>
 /// A score pop-up places itself where its item is, in the effects layer, so that it can float
 /// up and fade for its whole animation even when the item goes sooner.

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Gameplay;
-
 /// <summary>The board: filling, refilling, special items at the start, removing everything.</summary>
 public sealed partial class TemblaScript
 {

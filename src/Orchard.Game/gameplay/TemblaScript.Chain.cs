@@ -1,8 +1,5 @@
 using System.Numerics;
-using Orchard.Game.Audio;
 using Orchard.Platform.Scene;
-
-namespace Orchard.Game.Gameplay;
 
 /// <summary>The player's move: growing and shrinking the chain, judging and clearing it on release.</summary>
 public sealed partial class TemblaScript

@@ -2,8 +2,6 @@ using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Gameplay;
-
 /// <summary>Markers of special items.</summary>
 public sealed partial class TemblaScript
 {

@@ -1,14 +1,10 @@
 using System.Numerics;
-using Orchard.Game.Audio;
-using Orchard.Game.Levels;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Input;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
-
-namespace Orchard.Game.Gameplay;
 
 /// <summary>
 /// The level controller: starts a level on the board, waits out the start delay, passes the

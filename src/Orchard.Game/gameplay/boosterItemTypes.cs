@@ -1,5 +1,3 @@
-namespace Orchard.Game.Gameplay;
-
 /// <summary>Kinds of board item.</summary>
 public enum boosterItemTypes
 {

@@ -2,8 +2,6 @@ using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>
 /// The button that advertises the sibling game Ombrel: it shows a second after its screen
 /// opens, until the player has pressed it once, which is remembered for good.

@@ -1,7 +1,5 @@
 using Orchard.Platform.Core;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>The rules that create the levels of a new catalogue from tables and random draws.</summary>
 public sealed partial class FileUtils
 {

@@ -1,11 +1,7 @@
-using Orchard.Game.Ads;
-using Orchard.Game.Audio;
-using Orchard.Game.Gameplay;
+using Korvan.App;
 using Orchard.Platform.Input;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
-
-namespace Orchard.Game.Levels;
 
 /// <summary>
 /// The menu controller: owns the level catalogue for the whole run, builds the level pages,

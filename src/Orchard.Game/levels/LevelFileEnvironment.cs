@@ -1,8 +1,6 @@
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>What the level file needs of the platform.</summary>
 /// <param name="DataFolder">The persistent data folder.</param>
 /// <param name="Log">The debug log.</param>

@@ -1,5 +1,3 @@
-namespace Orchard.Game.Levels;
-
 /// <summary>
 /// One level: its definition (number, target, time, colours, special items at the start) and
 /// the player's progress on it. The member names, types and order are the level file's format.

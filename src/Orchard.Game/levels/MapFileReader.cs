@@ -3,8 +3,6 @@ using System.Reflection.Metadata;
 using System.Runtime.Serialization;
 using System.Text;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>
 /// Reads the level file with the NRBF decoder, which only describes the records and never
 /// creates objects of the types they name. Any fault in the content is reported as an

@@ -1,8 +1,6 @@
 using System.Formats.Nrbf;
 using System.Text;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>
 /// Writes the catalogue as one MS-NRBF object graph, laid out the way the classic .NET
 /// serializer lays out a list of <see cref="Map"/>, so anything that reads those files

@@ -2,8 +2,6 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>One button of the level list: the level's number, its state and its stars.</summary>
 public sealed class MapInf : Component
 {

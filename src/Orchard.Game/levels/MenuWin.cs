@@ -1,9 +1,6 @@
-using Orchard.Game.Audio;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
-
-namespace Orchard.Game.Levels;
 
 /// <summary>
 /// The end-of-level windows (level complete and game over): level, best, target and final

@@ -1,8 +1,6 @@
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>Shows on its label which page of the level list is open, as "3 / 25" in the current language's form.</summary>
 public sealed class PageIndicator : Component
 {

@@ -2,8 +2,6 @@ using Orchard.Platform.Rendering;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.Levels;
-
 /// <summary>A star picture whose dissolve effect starts afresh whenever it is shown or hidden; shown, it can dissolve in.</summary>
 public sealed class StarUi : Component
 {

@@ -1,7 +1,6 @@
 using Korvan.App;
 using Korvan.GameLayer;
 using Orchard.Game.Scene.Art;
-using Orchard.Game.UI;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;

@@ -1,8 +1,5 @@
 using Korvan.Utils;
-using Orchard.Game.Audio;
 using Orchard.Game.Audio.Synth;
-using Orchard.Game.Gameplay;
-using Orchard.Game.Levels;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Scene;
 

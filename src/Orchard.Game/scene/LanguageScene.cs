@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orchard.Game.Scene.Art;
-using Orchard.Game.UI;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 

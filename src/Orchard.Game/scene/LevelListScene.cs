@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orchard.Game.Levels;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Orchard.Game.Audio;
-using Orchard.Game.Levels;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Media;

@@ -1,4 +1,3 @@
-using Orchard.Game.Levels;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Media;

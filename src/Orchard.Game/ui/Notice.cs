@@ -2,8 +2,6 @@ using Orchard.Platform.Rendering;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.UI;
-
 /// <summary>A short on-screen message that hides itself after a while, as a phone's toast does.</summary>
 public sealed class Notice : Component
 {

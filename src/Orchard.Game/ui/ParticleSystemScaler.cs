@@ -1,7 +1,5 @@
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.UI;
-
 /// <summary>Holds a particle scale factor for its object and records it at start.</summary>
 public sealed class ParticleSystemScaler : Component
 {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Orchard.Platform.Scene;
 
-namespace Orchard.Game.UI;
-
 /// <summary>
 /// Gives its screens one uniform scale from how the screen's aspect differs from the design's:
 /// a relatively taller screen may shrink them, a relatively wider one may enlarge them.

@@ -3,8 +3,6 @@ using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 
-namespace Orchard.Game.UI;
-
 /// <summary>
 /// The interface language: applies the stored choice (or the system's language) when created,
 /// applies and remembers every later pick, and shows the flag of the language in force.

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Orchard.Game.Audio;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Storage;

@@ -1,4 +1,3 @@
-using Orchard.Game.Gameplay;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orchard.Game.Gameplay;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
 

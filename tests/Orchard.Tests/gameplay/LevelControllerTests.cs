@@ -1,4 +1,3 @@
-using Orchard.Game.Gameplay;
 using Orchard.Platform.Input;
 using Orchard.Tests.Support;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Orchard.Game;
-using Orchard.Game.Gameplay;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
-using static Orchard.Game.Gameplay.boosterItemTypes;
+using static boosterItemTypes;
 
 namespace Orchard.Tests.Gameplay;
 

@@ -1,4 +1,3 @@
-using Orchard.Game.Levels;
 using Orchard.Platform.Core;
 
 namespace Orchard.Tests.Levels;

@@ -1,4 +1,3 @@
-using Orchard.Game.Levels;
 using static Orchard.Tests.Levels.NrbfBuilder.BinaryTypes;
 using PrimitiveTypes = Orchard.Tests.Levels.NrbfBuilder.PrimitiveTypes;
 using Member = Orchard.Tests.Levels.NrbfBuilder.Member;

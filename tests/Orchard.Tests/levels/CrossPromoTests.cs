@@ -1,4 +1,3 @@
-using Orchard.Game.Levels;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;

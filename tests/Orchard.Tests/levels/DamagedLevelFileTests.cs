@@ -1,5 +1,4 @@
 using System.Text;
-using Orchard.Game.Levels;
 using Orchard.Platform.Diagnostics;
 
 namespace Orchard.Tests.Levels;

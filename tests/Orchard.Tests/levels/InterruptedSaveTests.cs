@@ -89,7 +89,7 @@ public sealed class InterruptedSaveTests
         Assert.Empty(folder.Neighbours());
     }
 
-    private static byte[] NextSave(List<Orchard.Game.Levels.Map> old)
+    private static byte[] NextSave(List<Map> old)
     {
         var next = Catalogues.WithProgress(500, seed: 99);
         Assert.NotEqual(MapFields.Of(old), MapFields.Of(next));

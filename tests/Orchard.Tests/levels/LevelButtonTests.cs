@@ -1,4 +1,3 @@
-using Orchard.Game.Levels;
 using Orchard.Tests.Support;
 
 namespace Orchard.Tests.Levels;

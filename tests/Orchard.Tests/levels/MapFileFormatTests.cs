@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using Orchard.Game.Levels;
 
 namespace Orchard.Tests.Levels;
 

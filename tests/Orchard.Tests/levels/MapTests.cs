@@ -1,4 +1,3 @@
-using Orchard.Game.Levels;
 
 namespace Orchard.Tests.Levels;
 

@@ -1,5 +1,3 @@
-using Orchard.Game.Audio;
-using Orchard.Game.Levels;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Services;

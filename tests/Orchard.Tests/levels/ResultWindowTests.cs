@@ -1,4 +1,3 @@
-using Orchard.Game.Levels;
 using Orchard.Game.Scene;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;

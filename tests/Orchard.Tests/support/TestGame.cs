@@ -1,9 +1,6 @@
 using System.Numerics;
 using Orchard.Game;
-using Orchard.Game.Ads;
-using Orchard.Game.Audio;
-using Orchard.Game.Gameplay;
-using Orchard.Game.Levels;
+using Korvan.App;
 using Orchard.Game.Scene;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Diagnostics;

@@ -1,5 +1,4 @@
 using Orchard.Game.Scene;
-using Orchard.Game.UI;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Services;

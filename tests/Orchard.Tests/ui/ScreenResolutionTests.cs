@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orchard.Game.UI;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
 
