@@ -55,6 +55,9 @@ public sealed class PlatformServices
     /// <summary>Where shared texts go; the default keeps them.</summary>
     public IShareSheet Share { get; init; } = new RecordingShareSheet();
 
+    /// <summary>Where the game's files are saved; at once, on the calling thread, unless told.</summary>
+    public FileSaver Saves { get; init; } = new(background: false);
+
     /// <summary>The deployment's links and ids; nothing configured unless told.</summary>
     public DeploymentConfig Config { get; init; } = DeploymentConfig.Empty;
 
