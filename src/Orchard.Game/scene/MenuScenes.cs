@@ -130,7 +130,7 @@ internal static class MenuScenes
     private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick)
     {
         var button = SceneKit.Button(parent, name, face, x, 0f, 160f, 160f, onClick, icon);
-        SceneKit.Term(button.Transform, "Caption", term, 0f, -112f, 34f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline);
+        SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline);
     }
 
     /// <summary>
