@@ -45,14 +45,14 @@ internal static class FrameBench
         (5, 3, boosterItemTypes.StripeVertical), (0, 5, boosterItemTypes.Freeze), (3, 4, boosterItemTypes.Freeze),
     ];
 
-    /// <summary>Options: a level number (3), and <c>msaa=off</c> to open the window without multisampling for a comparison.</summary>
+    /// <summary>Options: a level number (3), and <c>msaa=on</c> to open the window with 4× multisampling for a comparison.</summary>
     public static int Run(string[] args)
     {
         int level = args.Where(a => char.IsAsciiDigit(a[0])).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(3).First();
         var flags = DesktopWindow.WindowFlags;
-        if (args.Contains("msaa=off"))
+        if (args.Contains("msaa=on"))
         {
-            flags &= ~ConfigFlags.Msaa4xHint;
+            flags |= ConfigFlags.Msaa4xHint;
         }
 
         long headlessAlloc = HeadlessAllocations(level);

@@ -9,8 +9,12 @@ namespace Orchard.Desktop;
 /// <summary>Runs the game in a resizable window that keeps the portrait design letter-boxed.</summary>
 internal static class DesktopWindow
 {
-    /// <summary>The window's flags; the frame bench opens its window with the same ones.</summary>
-    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+    /// <summary>
+    /// The window's flags; the frame bench opens its window with the same ones. No multisampling:
+    /// the pictures are painted anti-aliased with clear borders, so it changed no pixel a player
+    /// sees and cost a third of every frame.
+    /// </summary>
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
 
     private const int DefaultHeight = 960;
 
