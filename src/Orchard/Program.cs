@@ -71,6 +71,7 @@ public static class Program
             Analytics = new DebugLogAnalytics(log),
             Config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log),
             Share = new ClipboardShareSheet(log),
+            Http = options.Headless ? new OfflineHttpGet() : new HttpClientGet(),
             Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),
         };
     }

@@ -55,6 +55,9 @@ public sealed class PlatformServices
     /// <summary>Where shared texts go; the default keeps them.</summary>
     public IShareSheet Share { get; init; } = new RecordingShareSheet();
 
+    /// <summary>Where GETs go; the default fails every one at once, without I/O.</summary>
+    public IHttpGet Http { get; init; } = new OfflineHttpGet();
+
     /// <summary>The deployment's links and ids; nothing configured unless told.</summary>
     public DeploymentConfig Config { get; init; } = DeploymentConfig.Empty;
 
