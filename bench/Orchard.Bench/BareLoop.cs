@@ -1,7 +1,7 @@
 using System.Numerics;
-using Orchard.Desktop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Bench;

@@ -12,6 +12,7 @@ using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Bench;
@@ -65,7 +66,7 @@ internal static class FrameBench
         Console.WriteLine($"window_flags={flags}");
         try
         {
-            using var renderer = new RaylibRenderer(SystemFont.Find(), Terms.All.Values.SelectMany(t => t.Values), new MemoryDebugLog());
+            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog());
             using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
             var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);

@@ -2,6 +2,7 @@ using Orchard.Platform.Audio;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 
 namespace Orchard.Platform.Services;
 
@@ -51,6 +52,9 @@ public sealed class PlatformServices
 
     /// <summary>The screen's size and display settings; a design-sized fixed screen unless told.</summary>
     public IScreen Screen { get; init; } = new FixedScreen();
+
+    /// <summary>How wide texts draw, so labels fit their boxes; a rough estimate unless told.</summary>
+    public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
 
     /// <summary>Where shared texts go; the default keeps them.</summary>
     public IShareSheet Share { get; init; } = new RecordingShareSheet();
