@@ -380,13 +380,6 @@ public sealed partial class TemblaScript : Component
             return;
         }
 
-        if (god.MaxWinLevel < _currentLevel.Level)
-        {
-            god.MaxWinLevel = _currentLevel.Level;
-            Scene.Services.Settings.SetInt(god.KeyMaxWinLevel, god.MaxWinLevel);
-            Scene.Services.Settings.Save();
-        }
-
         _currentLevel.HightScore = Math.Max(_currentLevel.HightScore, _currentScore);
         _currentLevel.Stars = Math.Max(_currentLevel.Stars, _currentStars);
         _currentLevel.Win = true;
@@ -396,7 +389,16 @@ public sealed partial class TemblaScript : Component
             next.Locked = false;
         }
 
+        // The level file first: a crash before the settings follow only leaves them behind the
+        // file, which the next win brings level again.
         god.SaveLevels();
+        if (god.MaxWinLevel < _currentLevel.Level)
+        {
+            god.MaxWinLevel = _currentLevel.Level;
+            Scene.Services.Settings.SetInt(god.KeyMaxWinLevel, god.MaxWinLevel);
+            Scene.Services.Settings.Save();
+        }
+
         RefreshButton(_currentLevel);
         if (next is not null)
         {

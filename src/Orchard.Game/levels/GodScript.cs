@@ -245,7 +245,7 @@ public sealed class GodScript : Component
     protected override void Start()
     {
         var services = Scene.Services;
-        _levelGetter = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(services.DataFolder, services.Log, services.Random, () => services.Settings.GetInt(KeyMaxWinLevel, 0)));
+        _levelGetter = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(services.DataFolder, services.Log, services.Random, () => services.Settings.GetInt(KeyMaxWinLevel, 0), services.Saves));
         _maps = _levelGetter.GetLevels();
         MakePages();
         MaxWinLevel = services.Settings.GetInt(KeyMaxWinLevel, 0);

@@ -258,6 +258,9 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Hands an exception from a hook to the host's error handler.</summary>
+    internal void ReportError(Exception e) => _onError(e);
+
     private void Guard(Component component, Action<Component> hook)
     {
         try
