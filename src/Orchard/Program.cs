@@ -9,6 +9,7 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 
 namespace Orchard;
 
@@ -35,7 +36,8 @@ public static class Program
             return 0;
         }
 
-        var services = CreateServices(options);
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        var services = CreateServices(options, fonts);
         if (options.Headless)
         {
             return RunHeadless(options, services);
@@ -44,7 +46,7 @@ public static class Program
         // The sounds render in the background while the window opens.
         var sounds = new SoundSet();
         sounds.WarmUpAsync();
-        return DesktopWindow.Run(options, services, sounds);
+        return DesktopWindow.Run(options, services, sounds, fonts);
     }
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/orchard, else ~/.local/share/orchard.</summary>
@@ -57,7 +59,7 @@ public static class Program
         return Path.Combine(root, "orchard");
     }
 
-    private static PlatformServices CreateServices(CommandLine options)
+    private static PlatformServices CreateServices(CommandLine options, FontSet fonts)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
         Directory.CreateDirectory(dataFolder);
@@ -66,6 +68,7 @@ public static class Program
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Localization = new Localization(Terms.All),
+            TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),
             Analytics = new DebugLogAnalytics(log),
