@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Orchard.Desktop;
 using Orchard.Game;
 using Orchard.Game.Audio.Synth;
@@ -33,6 +34,12 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"Orchard {Version}");
             return 0;
         }
 
@@ -71,6 +78,10 @@ public static class Program
             services.Saves.Flush();
         }
     }
+
+    /// <summary>The program's version, stamped into the assembly from the VERSION file.</summary>
+    internal static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/orchard, else ~/.local/share/orchard.</summary>
     internal static string DefaultDataFolder()
