@@ -13,6 +13,8 @@ public sealed class EveryTextFitsTests
     private static readonly (string Term, string Label)[] ShownLater =
     [
         ("Sharing is not available", "Notice/Toast/Text"),
+        (SaveNotice.SaveFailedTerm, "Notice/Toast/Text"),
+        .. Enum.GetValues<Orchard.Platform.Storage.StorageProblem>().Select(p => (SaveNotice.TermFor(p), "Notice/Toast/Text")),
     ];
 
     private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
