@@ -16,7 +16,8 @@ internal sealed class SceneRenderer
         _hits = hits;
     }
 
-    public void Build(Scene.Scene scene, DrawList list)
+    /// <summary>Fills <paramref name="list"/> with the scene, then the ads over it.</summary>
+    public void Build(Scene.Scene scene, DrawList list, Services.Ads.IMobileAds ads)
     {
         list.Clear();
         _hits.Clear();
@@ -32,6 +33,7 @@ internal sealed class SceneRenderer
             }
         }
 
+        ads.Emit(list);
         list.Sort();
     }
 

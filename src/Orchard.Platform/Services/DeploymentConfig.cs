@@ -39,6 +39,15 @@ public sealed class DeploymentConfig
     /// <summary>The store page of the sibling game Ombrel.</summary>
     public string? OmbrelLink => Value(nameof(OmbrelLink));
 
+    /// <summary>The answer the desktop gives to the advertising-identifier request: "allowed", "refused", or none (the request cannot be issued).</summary>
+    public string? AdTrackingSetting => Value(nameof(AdTrackingSetting));
+
+    /// <summary>The <see cref="AdTrackingSetting"/> that allows ad tracking.</summary>
+    public const string AdTrackingAllowed = "allowed";
+
+    /// <summary>The <see cref="AdTrackingSetting"/> that refuses ad tracking.</summary>
+    public const string AdTrackingRefused = "refused";
+
     /// <summary>The value under <paramref name="key"/>, or none when it is missing or blank.</summary>
     public string? Value(string key) => _values.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value) ? value : null;
 
