@@ -11,6 +11,7 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Bench;
@@ -54,7 +55,7 @@ internal static unsafe class FrameBench
         Raylib.SetTargetFPS(0);
         try
         {
-            using var renderer = new RaylibRenderer(SystemFont.Find(), Terms.All.Values.SelectMany(t => t.Values), new MemoryDebugLog());
+            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog());
             var input = new ScriptedInput();
             var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);
             app.TryPlayLevelAtOnce(level);

@@ -10,6 +10,7 @@ using Orchard.Platform.Loop;
 using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 
 namespace Orchard;
 
@@ -36,7 +37,8 @@ public static class Program
             return 0;
         }
 
-        var services = CreateServices(options);
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        var services = CreateServices(options, fonts);
         if (options.Headless)
         {
             return RunHeadless(options, services);
@@ -45,7 +47,7 @@ public static class Program
         // The sounds render in the background while the window opens.
         var sounds = new SoundSet();
         sounds.WarmUpAsync();
-        return DesktopWindow.Run(options, services, sounds);
+        return DesktopWindow.Run(options, services, sounds, fonts);
     }
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/orchard, else ~/.local/share/orchard.</summary>
@@ -58,7 +60,7 @@ public static class Program
         return Path.Combine(root, "orchard");
     }
 
-    private static PlatformServices CreateServices(CommandLine options)
+    private static PlatformServices CreateServices(CommandLine options, FontSet fonts)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
         Directory.CreateDirectory(dataFolder);
@@ -72,11 +74,13 @@ public static class Program
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config, mainThread),
             Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art)),
             Localization = new Localization(Terms.All),
+            TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),
             Analytics = new DebugLogAnalytics(log),
             Config = config,
             Share = new ClipboardShareSheet(log),
+            Http = options.Headless ? new OfflineHttpGet() : new HttpClientGet(),
             Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),
         };
     }

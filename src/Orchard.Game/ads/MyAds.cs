@@ -17,8 +17,6 @@ public sealed partial class MyAds : Component
     /// <summary>The registered ads controller.</summary>
     public static MyAds? Instance;
 
-    private static readonly string Tag = "{" + typeof(MyAds).FullName + "}";
-
     // Lines of the waits, made once: they are written every frame or second while waiting.
     private static readonly string ReceivingSystemSettingsLine = Tag + " Recieving system settings...";
     private static readonly string ReceivingUserAnswerLine = Tag + " Recieving user answer on UI...";

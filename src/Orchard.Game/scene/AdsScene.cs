@@ -51,7 +51,7 @@ public static class AdsScene
         {
             if (lines[i].Length > 0)
             {
-                SceneKit.Term(panel.Transform, $"Line{i + 1}", lines[i], 0f, 360f - i * LineHeight, 42f, Palette.TextDark);
+                SceneKit.Term(panel.Transform, $"Line{i + 1}", lines[i], 0f, 360f - i * LineHeight, 42f, Palette.TextDark, new Vector2(820f, 0f));
             }
         }
 
@@ -64,7 +64,7 @@ public static class AdsScene
 
     private static (Label Notice, Button Change) BuildNotice(Transform slot, GameArt art, MyAds ads)
     {
-        var notice = SceneKit.Text(slot, "Notice", "", 0f, 50f, 38f, Palette.TextDark);
+        var notice = SceneKit.Text(slot, "Notice", "", 0f, 50f, 40f, Palette.TextDark, box: new Vector2(800f, 110f));
         var change = SceneKit.Button(slot, "Change", art.ButtonOrange, 0f, -95f, 520f, 120f, ads.ButtounShowGDPRWindow, term: "Change answer", textSize: 48f);
         change.GameObject.AddComponent(new DisabledLook());
         return (notice, change);

@@ -27,7 +27,7 @@ internal static class LanguageScene
         var row = slot.GameObject;
         row.AddComponent(new Button { Size = new Vector2(760f, 150f) }).Clicked += () => chooser.SetActive(true);
         var flag = SceneKit.Image(slot, "SelectedImage", art.FlagEn, -300f, 0f, 140f, 96f, 1);
-        SceneKit.Term(slot, "Caption", "Language", -200f, 0f, 64f, Palette.TextDark, TextAlign.Left);
+        SceneKit.Term(slot, "Caption", "Language", -200f, 0f, 64f, Palette.TextDark, MenuScenes.RowCaptionBox, TextAlign.Left);
         SceneKit.Image(slot, "Open", art.IconArrowRight, 300f, 0f, 100f, 100f, 1, Palette.TextDark);
 
         // The language is applied at start-up, so the component lives on an object that is
