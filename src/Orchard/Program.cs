@@ -71,7 +71,7 @@ public static class Program
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             MainThread = mainThread,
-            AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config, mainThread),
+            AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
             Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art)),
             Localization = new Localization(Terms.All),
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),

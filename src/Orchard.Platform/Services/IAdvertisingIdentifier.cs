@@ -16,14 +16,14 @@ public interface IAdvertisingIdentifier
 /// <summary>
 /// The desktop's request: a desktop has no ad-tracking setting of its own, so it can be issued
 /// only when config.json's <c>AdTrackingSetting</c> is "allowed" or "refused"; it then answers
-/// that on a later frame, with an all-zero identifier and no error text.
+/// that at once, with an all-zero identifier and no error text (the game gets it at the next frame).
 /// </summary>
-public sealed class ConfiguredAdvertisingIdentifier(DeploymentConfig config, Loop.MainThreadDispatcher mainThread) : IAdvertisingIdentifier
+public sealed class ConfiguredAdvertisingIdentifier(DeploymentConfig config) : IAdvertisingIdentifier
 {
     /// <summary>The identifier of a device that gives none.</summary>
     public const string NoIdentifier = "00000000-0000-0000-0000-000000000000";
 
-    /// <summary>Answers the configured setting on a later frame; false without one.</summary>
+    /// <summary>Answers the configured setting; false without one.</summary>
     public bool Request(AdvertisingIdentifierCallback callback)
     {
         bool? enabled = config.AdTrackingSetting switch
@@ -37,7 +37,7 @@ public sealed class ConfiguredAdvertisingIdentifier(DeploymentConfig config, Loo
             return false;
         }
 
-        mainThread.Post(() => callback(NoIdentifier, answer, null));
+        callback(NoIdentifier, answer, null);
         return true;
     }
 }
