@@ -23,6 +23,7 @@ public sealed class GameHost
     private readonly IInputSource _input;
     private readonly IFrameRenderer _renderer;
     private readonly ButtonHits _buttonHits = new();
+    private readonly ButtonFocus _focus;
     private readonly SceneRenderer _sceneRenderer;
     private Button? _pressedButton;
     private readonly Action<Exception> _onError;
@@ -35,10 +36,11 @@ public sealed class GameHost
         _clock = clock;
         _input = input;
         _renderer = renderer ?? NullFrameRenderer.Instance;
-        _sceneRenderer = new SceneRenderer(_buttonHits);
+        _focus = new ButtonFocus(_buttonHits);
+        _sceneRenderer = new SceneRenderer(_buttonHits, _focus);
         Physics = new PhysicsWorld();
         _onError = OnError;
-        Scene = new Scene.Scene(Time, Input, Physics, services, _onError);
+        Scene = new Scene.Scene(Time, Input, Physics, services, _onError) { Focus = _focus };
     }
 
     public PlatformServices Services { get; }
@@ -177,6 +179,11 @@ public sealed class GameHost
             _pressedButton?.SetPressed(true);
         }
 
+        if (Input.IsPointerHeld && _pressedButton is { } held && _buttonHits.Across(held, Input.PointerPosition.X) is float across)
+        {
+            held.PointerHeld(across);
+        }
+
         if (Input.PressEnded && _pressedButton is { } pressed)
         {
             _pressedButton = null;
@@ -192,6 +199,15 @@ public sealed class GameHost
                     OnError(e);
                 }
             }
+        }
+
+        try
+        {
+            _focus.Update(Input);
+        }
+        catch (Exception e)
+        {
+            OnError(e);
         }
     }
 

@@ -10,10 +10,12 @@ namespace Orchard.Platform.Rendering;
 internal sealed class SceneRenderer
 {
     private readonly ButtonHits _hits;
+    private readonly ButtonFocus? _focus;
 
-    public SceneRenderer(ButtonHits hits)
+    public SceneRenderer(ButtonHits hits, ButtonFocus? focus = null)
     {
         _hits = hits;
+        _focus = focus;
     }
 
     /// <summary>Fills <paramref name="list"/> with the scene, then the ads over it.</summary>
@@ -85,6 +87,10 @@ internal sealed class SceneRenderer
                 else if (component is Button button && button.Interactable)
                 {
                     _hits.Add(button, context, list.Count);
+                    if (button == _focus?.Focused)
+                    {
+                        _focus.EmitRing(list, context, button);
+                    }
                 }
             }
         }
