@@ -10,6 +10,7 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
+using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
 
 namespace Orchard.Tests.Support;
@@ -18,9 +19,12 @@ namespace Orchard.Tests.Support;
 internal sealed class TestGame : IDisposable
 {
     private readonly bool _ownsFolder;
-    private GameObject? _ads;
 
+<<<<<<< HEAD
     private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, FileSaver? saves)
+=======
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, IAdvertisingIdentifier? identifier, IHttpGet? http)
+>>>>>>> main
     {
         DeviceLanguage = new FixedSystemLanguage(language);
         DataFolder = dataFolder;
@@ -37,7 +41,13 @@ internal sealed class TestGame : IDisposable
             Analytics = Analytics,
             Config = config ?? DeploymentConfig.Empty,
             SystemLanguage = DeviceLanguage,
+<<<<<<< HEAD
             Saves = saves ?? new FileSaver(background: false),
+=======
+            Ads = AdNetwork,
+            AdvertisingIdentifier = identifier ?? new ScriptedAdvertisingIdentifier { Issuable = false },
+            Http = http ?? new OfflineHttpGet(),
+>>>>>>> main
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -63,6 +73,9 @@ internal sealed class TestGame : IDisposable
 
     public PlatformServices Services { get; }
 
+    /// <summary>The ad network the game talks to.</summary>
+    public RecordingMobileAds AdNetwork { get; } = new();
+
     public FixedStepClock Clock { get; } = new();
 
     public ScriptedInput Input { get; } = new();
@@ -76,11 +89,19 @@ internal sealed class TestGame : IDisposable
     public GodScript Menu => App.Menu;
 
     /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
+<<<<<<< HEAD
     public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, FileSaver? saves = null)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, saves);
+=======
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, IAdvertisingIdentifier? identifier = null, IHttpGet? http = null)
+    {
+        string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, identifier, http);
+>>>>>>> main
         game.Step();
         return game;
     }
@@ -175,12 +196,8 @@ internal sealed class TestGame : IDisposable
         }
     }
 
-    /// <summary>Adds the ads controller, which the scene does not have yet; it goes with the game.</summary>
-    public MyAds AddAds()
-    {
-        _ads = Host.Scene.Create("Ads");
-        return _ads.AddComponent(new MyAds());
-    }
+    /// <summary>The scene's ads controller.</summary>
+    public MyAds Ads => Host.Scene.FindObjectOfType<MyAds>()!;
 
     /// <summary>Gives the music player one silent track per list, so music requests have something to play.</summary>
     public void GiveClips()
@@ -252,7 +269,6 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        Host.Scene.DestroyImmediate(_ads);
         if (!_ownsFolder)
         {
             return;
