@@ -97,7 +97,6 @@ public static class Program
     private static PlatformServices CreateServices(CommandLine options, FontSet fonts, string dataFolder, DataFolderLock folderLock)
     {
         var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
-<<<<<<< HEAD
         var saves = new FileSaver(background: true);
         if (folderLock.Problem is { } problem)
         {
@@ -106,19 +105,14 @@ public static class Program
         }
 
         var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log, saves);
-        return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
-        {
-            Saves = saves,
-=======
-        var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log);
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
+            Saves = saves,
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
             Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art)),
->>>>>>> main
             Localization = new Localization(Terms.All),
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
