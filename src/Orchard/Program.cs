@@ -36,6 +36,12 @@ public static class Program
             return 0;
         }
 
+        if (!options.Headless && DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(problem));
+            return 1;
+        }
+
         var fonts = FontSet.FromSystem(Terms.AllTexts);
         var services = CreateServices(options, fonts);
         if (options.Headless)
