@@ -74,6 +74,7 @@ public static class Program
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Localization = new Localization(Terms.All),
+            DebugKeys = options.DebugKeys,
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),

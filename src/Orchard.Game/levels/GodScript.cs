@@ -257,8 +257,8 @@ public sealed class GodScript : Component
     protected override void Update()
     {
         var input = Scene.Input;
-        // A developer key: it rewrites every record's progress, so a player must not reach it.
-        if (input.GetKeyDown(Key.W) && Scene.Services.Log.Enabled)
+        // A developer key: it rewrites every record's progress, so only a command-line flag turns it on.
+        if (input.GetKeyDown(Key.W) && Scene.Services.DebugKeys)
         {
             for (int i = 0; i < _maps.Count; i++)
             {

@@ -188,16 +188,18 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_W_key_wins_every_level_only_while_the_debug_log_is_on(bool log)
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    public void The_W_key_wins_every_level_only_when_the_command_line_asks_for_the_developer_keys(bool log, bool debugKeys, bool rewrites)
     {
-        using var game = TestGame.Start(log: log);
+        // The debug log alone, as a debug build has it, is not enough.
+        using var game = TestGame.Start(log: log, debugKeys: debugKeys);
         game.Input.KeyDown(Key.W);
         game.Step();
         var maps = game.Menu.Maps;
         var last = GodScript.MapsInMenu[^1];
-        if (log)
+        if (rewrites)
         {
             Assert.All(maps, m => Assert.True(!m.Locked && m.Win && m.Stars == 1 && m.HightScore == 100, $"level {m.Level} was not rewritten"));
             Assert.Equal("LevelWin", last.LevelField.Picture!.Name);

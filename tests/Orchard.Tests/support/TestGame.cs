@@ -20,7 +20,7 @@ internal sealed class TestGame : IDisposable
     private readonly bool _ownsFolder;
     private GameObject? _ads;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, bool debugKeys)
     {
         DeviceLanguage = new FixedSystemLanguage(language);
         DataFolder = dataFolder;
@@ -37,6 +37,7 @@ internal sealed class TestGame : IDisposable
             Analytics = Analytics,
             Config = config ?? DeploymentConfig.Empty,
             SystemLanguage = DeviceLanguage,
+            DebugKeys = debugKeys,
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -75,11 +76,11 @@ internal sealed class TestGame : IDisposable
     public GodScript Menu => App.Menu;
 
     /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
-    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English)
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, bool debugKeys = false)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language);
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, debugKeys);
         game.Step();
         return game;
     }
