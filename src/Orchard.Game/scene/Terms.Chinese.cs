@@ -51,6 +51,8 @@ public static partial class Terms
         ["(share) Description"] = "连接同色水果，清空果园：一款轻松的益智游戏。",
         ["Copied to the clipboard"] = "已复制到剪贴板",
         ["Sharing is not available"] = "无法分享",
+        ["Share"] = "分享",
+        ["No link is set for this build"] = "此版本未设置链接",
         ["Language"] = "语言",
         ["Auto"] = "自动",
     };

@@ -51,6 +51,8 @@ public static partial class Terms
         ["(share) Description"] = "Reliez les fruits d’une même couleur et videz le verger : un jeu de réflexion tout en douceur.",
         ["Copied to the clipboard"] = "Copié dans le presse-papiers",
         ["Sharing is not available"] = "Le partage n’est pas disponible",
+        ["Share"] = "Partager",
+        ["No link is set for this build"] = "Aucun lien n’est prévu pour cette version",
         ["Language"] = "Langue",
         ["Auto"] = "Auto",
     };

@@ -51,6 +51,8 @@ public static partial class Terms
         ["(share) Description"] = "Verbinde Früchte einer Farbe und räume den Obstgarten leer: ein entspanntes Knobelspiel.",
         ["Copied to the clipboard"] = "In die Zwischenablage kopiert",
         ["Sharing is not available"] = "Teilen ist nicht verfügbar",
+        ["Share"] = "Teilen",
+        ["No link is set for this build"] = "Für diese Version ist kein Link hinterlegt",
         ["Language"] = "Sprache",
         ["Auto"] = "Automatisch",
     };

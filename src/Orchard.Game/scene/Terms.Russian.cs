@@ -51,6 +51,8 @@ public static partial class Terms
         ["(share) Description"] = "Соединяйте фрукты одного цвета и очищайте сад: спокойная головоломка.",
         ["Copied to the clipboard"] = "Скопировано в буфер обмена",
         ["Sharing is not available"] = "Поделиться сейчас нельзя",
+        ["Share"] = "Поделиться",
+        ["No link is set for this build"] = "Для этой сборки ссылка не задана",
         ["Language"] = "Язык",
         ["Auto"] = "Авто",
     };

@@ -51,6 +51,8 @@ public static partial class Terms
         ["(share) Description"] = "Une frutas del mismo color y despeja el huerto: un juego de puzles relajado.",
         ["Copied to the clipboard"] = "Copiado al portapapeles",
         ["Sharing is not available"] = "No se puede compartir",
+        ["Share"] = "Compartir",
+        ["No link is set for this build"] = "Esta versión no tiene enlace",
         ["Language"] = "Idioma",
         ["Auto"] = "Automático",
     };

@@ -52,6 +52,8 @@ public static partial class Terms
         ["(share) Description"] = "Link fruit of one colour and clear the orchard: a relaxed puzzle game.",
         ["Copied to the clipboard"] = "Copied to the clipboard",
         ["Sharing is not available"] = "Sharing is not available",
+        ["Share"] = "Share",
+        ["No link is set for this build"] = "No link is set for this build",
         ["Language"] = "Language",
         ["Auto"] = "Auto",
         ["English"] = "English",

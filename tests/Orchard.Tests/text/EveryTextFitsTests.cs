@@ -13,6 +13,7 @@ public sealed class EveryTextFitsTests
     private static readonly (string Term, string Label)[] ShownLater =
     [
         ("Sharing is not available", "Notice/Toast/Text"),
+        ("No link is set for this build", "Notice/Toast/Text"),
     ];
 
     private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
