@@ -171,7 +171,7 @@ internal static class MenuScenes
         {
             if (terms[i].Length > 0)
             {
-                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(780f, 0f));
+                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(740f, 0f));
             }
         }
     }
