@@ -10,12 +10,19 @@ namespace Orchard.Desktop;
 /// <summary>Runs the game in a resizable window that keeps the portrait design letter-boxed.</summary>
 internal static class DesktopWindow
 {
+    /// <summary>
+    /// The window's flags; the frame bench opens its window with the same ones. No multisampling:
+    /// the pictures are painted anti-aliased with clear borders, so it changed no pixel a player
+    /// sees and cost a third of every frame.
+    /// </summary>
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
+
     private const int DefaultHeight = 960;
 
     public static int Run(CommandLine options, PlatformServices services, SoundSet sounds, FontSet fonts)
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         var (width, height) = options.Size ?? (DefaultHeight * 9 / 16, DefaultHeight);
         Raylib.InitWindow(width, height, "Orchard");
         if (!Raylib.IsWindowReady())
