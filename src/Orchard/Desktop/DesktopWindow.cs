@@ -31,6 +31,7 @@ internal static class DesktopWindow
             return 1;
         }
 
+        WindowIcon.Apply();
         using var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
