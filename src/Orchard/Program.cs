@@ -9,6 +9,7 @@ using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Services;
+using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 
@@ -82,15 +83,20 @@ public static class Program
         Directory.CreateDirectory(dataFolder);
         var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
         var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log);
+        var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
+        var mainThread = new MainThreadDispatcher();
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
+            MainThread = mainThread,
+            AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
+            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art)),
             Localization = new Localization(Terms.All),
             DebugKeys = options.DebugKeys,
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),
             Analytics = new DebugLogAnalytics(log),
-            Config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log),
+            Config = config,
             Share = new ClipboardShareSheet(log),
             Http = options.Headless ? new OfflineHttpGet() : new HttpClientGet(),
             Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),

@@ -39,6 +39,15 @@ public sealed class DeploymentConfig
     /// <summary>The store page of the sibling game Ombrel.</summary>
     public string? OmbrelLink => Value(nameof(OmbrelLink));
 
+    /// <summary>The answer the desktop gives to the advertising-identifier request: "allowed", "refused", or none (the request cannot be issued).</summary>
+    public string? AdTrackingSetting => Value(nameof(AdTrackingSetting));
+
+    /// <summary>The <see cref="AdTrackingSetting"/> that allows ad tracking.</summary>
+    public const string AdTrackingAllowed = "allowed";
+
+    /// <summary>The <see cref="AdTrackingSetting"/> that refuses ad tracking.</summary>
+    public const string AdTrackingRefused = "refused";
+
     /// <summary>Address of country service 1, which answers fields separated by "&lt;br&gt;".</summary>
     public string? LocationService1Url => Value(nameof(LocationService1Url));
 

@@ -89,7 +89,7 @@ internal static class DesktopWindow
             }
 
             host.SetPaused(Raylib.IsWindowMinimized());
-            audio?.SetSuspended(!host.HasFocus || host.IsPaused);
+            audio?.SetSuspended(host.IsInBackground);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();

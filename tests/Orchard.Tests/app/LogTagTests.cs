@@ -13,7 +13,6 @@ public sealed class LogTagTests
     public void Every_line_of_a_run_starts_with_its_class_tag_followed_directly_by_the_message()
     {
         using var game = TestGame.Start(config: new DeploymentConfig(new Dictionary<string, string>()));
-        game.AddAds();
         var menu = game.Menu;
         foreach (var window in new[] { menu.MenuSettings!, menu.MenuPrivacy!, menu.MenuPrivacyADs!, menu.MenuMain! })
         {
@@ -36,7 +35,8 @@ public sealed class LogTagTests
         game.Step(30);
         game.Host.Quit();
 
-        var lines = game.Log.Lines.Select(l => l.Message).ToList();
+        // An exception is logged as itself, as the platform's log does, without a tag.
+        var lines = game.Log.Lines.Where(l => l.Level != LogLevel.Exception).Select(l => l.Message).ToList();
         var tags = lines.Select(Tag).ToHashSet();
         Assert.All(lines, line =>
         {
