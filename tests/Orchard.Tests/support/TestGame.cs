@@ -20,7 +20,7 @@ internal sealed class TestGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, IAdvertisingIdentifier? identifier, IHttpGet? http, bool debugKeys)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, IAdvertisingIdentifier? identifier, IHttpGet? http, FileSaver? saves, bool debugKeys)
     {
         DeviceLanguage = new FixedSystemLanguage(language);
         DataFolder = dataFolder;
@@ -37,6 +37,7 @@ internal sealed class TestGame : IDisposable
             Analytics = Analytics,
             Config = config ?? DeploymentConfig.Empty,
             SystemLanguage = DeviceLanguage,
+            Saves = saves ?? new FileSaver(background: false),
             Ads = AdNetwork,
             AdvertisingIdentifier = identifier ?? new ScriptedAdvertisingIdentifier { Issuable = false },
             Http = http ?? new OfflineHttpGet(),
@@ -82,11 +83,11 @@ internal sealed class TestGame : IDisposable
     public GodScript Menu => App.Menu;
 
     /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
-    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, IAdvertisingIdentifier? identifier = null, IHttpGet? http = null, bool debugKeys = false)
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, IAdvertisingIdentifier? identifier = null, IHttpGet? http = null, FileSaver? saves = null, bool debugKeys = false)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, identifier, http, debugKeys);
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, identifier, http, saves, debugKeys);
         game.Step();
         return game;
     }
