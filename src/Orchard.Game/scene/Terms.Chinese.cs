@@ -52,6 +52,9 @@ public static partial class Terms
         ["Copied to the clipboard"] = "已复制到剪贴板",
         ["Sharing is not available"] = "无法分享",
         ["Language"] = "语言",
+        ["Hints"] = "提示",
+        ["Volume"] = "音量",
+        ["{0} %"] = "{0}%",
         ["Auto"] = "自动",
     };
 }

@@ -52,6 +52,9 @@ public static partial class Terms
         ["Copied to the clipboard"] = "Copié dans le presse-papiers",
         ["Sharing is not available"] = "Le partage n’est pas disponible",
         ["Language"] = "Langue",
+        ["Hints"] = "Indices",
+        ["Volume"] = "Volume",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Auto",
     };
 }

@@ -52,6 +52,9 @@ public static partial class Terms
         ["Copied to the clipboard"] = "In die Zwischenablage kopiert",
         ["Sharing is not available"] = "Teilen ist nicht verfügbar",
         ["Language"] = "Sprache",
+        ["Hints"] = "Tipps",
+        ["Volume"] = "Lautstärke",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Automatisch",
     };
 }

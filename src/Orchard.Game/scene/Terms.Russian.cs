@@ -52,6 +52,9 @@ public static partial class Terms
         ["Copied to the clipboard"] = "Скопировано в буфер обмена",
         ["Sharing is not available"] = "Поделиться сейчас нельзя",
         ["Language"] = "Язык",
+        ["Hints"] = "Подсказки",
+        ["Volume"] = "Громкость",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Авто",
     };
 }

@@ -52,6 +52,9 @@ public static partial class Terms
         ["Copied to the clipboard"] = "Copiado al portapapeles",
         ["Sharing is not available"] = "No se puede compartir",
         ["Language"] = "Idioma",
+        ["Hints"] = "Pistas",
+        ["Volume"] = "Volumen",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Automático",
     };
 }
