@@ -31,6 +31,7 @@ internal static class DesktopWindow
             return 1;
         }
 
+        WindowIcon.Apply();
         using var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
@@ -88,7 +89,7 @@ internal static class DesktopWindow
             }
 
             host.SetPaused(Raylib.IsWindowMinimized());
-            audio?.SetSuspended(!host.HasFocus || host.IsPaused);
+            audio?.SetSuspended(host.IsInBackground);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
