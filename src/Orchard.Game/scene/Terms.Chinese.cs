@@ -74,6 +74,9 @@ public static partial class Terms
         ["Progress cannot be saved: the disk is full"] = "无法保存进度：磁盘已满",
         ["Progress cannot be saved: the data folder cannot be written"] = "无法保存进度：无法写入数据文件夹",
         ["Language"] = "语言",
+        ["Hints"] = "提示",
+        ["Volume"] = "音量",
+        ["{0} %"] = "{0}%",
         ["Auto"] = "自动",
     };
 }

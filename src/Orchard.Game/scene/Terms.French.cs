@@ -74,6 +74,9 @@ public static partial class Terms
         ["Progress cannot be saved: the disk is full"] = "Progression non enregistrable : le disque est plein",
         ["Progress cannot be saved: the data folder cannot be written"] = "Progression non enregistrable : impossible d’écrire dans le dossier de données",
         ["Language"] = "Langue",
+        ["Hints"] = "Indices",
+        ["Volume"] = "Volume",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Auto",
     };
 }

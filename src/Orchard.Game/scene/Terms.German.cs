@@ -74,6 +74,9 @@ public static partial class Terms
         ["Progress cannot be saved: the disk is full"] = "Fortschritt nicht speicherbar: der Datenträger ist voll",
         ["Progress cannot be saved: the data folder cannot be written"] = "Fortschritt nicht speicherbar: Datenordner nicht beschreibbar",
         ["Language"] = "Sprache",
+        ["Hints"] = "Tipps",
+        ["Volume"] = "Lautstärke",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Automatisch",
     };
 }

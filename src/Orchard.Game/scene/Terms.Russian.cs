@@ -74,6 +74,9 @@ public static partial class Terms
         ["Progress cannot be saved: the disk is full"] = "Прогресс не сохранится: диск заполнен",
         ["Progress cannot be saved: the data folder cannot be written"] = "Прогресс не сохранится: в папку данных нельзя писать",
         ["Language"] = "Язык",
+        ["Hints"] = "Подсказки",
+        ["Volume"] = "Громкость",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Авто",
     };
 }

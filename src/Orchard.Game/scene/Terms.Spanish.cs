@@ -74,6 +74,9 @@ public static partial class Terms
         ["Progress cannot be saved: the disk is full"] = "El progreso no se guardará: el disco está lleno",
         ["Progress cannot be saved: the data folder cannot be written"] = "El progreso no se guardará: no se puede escribir en la carpeta de datos",
         ["Language"] = "Idioma",
+        ["Hints"] = "Pistas",
+        ["Volume"] = "Volumen",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Automático",
     };
 }

@@ -33,6 +33,9 @@ public sealed class EveryTextFitsTests
     // The widest page count the level list may show.
     private const string WidestPage = "88 / 88";
 
+    // The widest number a label of numbers shows: the star total of 500 levels.
+    private const int WidestNumber = 1500;
+
     [Fact]
     public void Every_term_of_every_language_fits_its_label_and_has_every_glyph_loaded_and_in_its_font()
     {
@@ -48,7 +51,9 @@ public sealed class EveryTextFitsTests
         {
             foreach (var (path, label, term) in labels.Concat(ShownLater.Select(s => (s.Label, LabelAt(game, s.Label), (string?)s.Term))))
             {
-                string text = term is null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[PageIndicator.Term], WidestPage.Split(" / ")) : texts[term];
+                string text = term is null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[PageIndicator.Term], WidestPage.Split(" / "))
+                    : label.GameObject.GetComponent<NumbersLabel>() is not null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[term], WidestNumber, WidestNumber)
+                    : texts[term];
                 var probe = new Label { Text = text, FontSize = label.FontSize, Box = label.Box, MinFontScale = label.MinFontScale };
                 var fit = probe.Fit(measure!);
                 if (label.Box.X <= 0f)
@@ -88,6 +93,10 @@ public sealed class EveryTextFitsTests
             else if (label is not null && node.GameObject.GetComponent<PageIndicator>() is not null)
             {
                 found.Add((path, label, null));
+            }
+            else if (label is not null && node.GameObject.GetComponent<NumbersLabel>() is { } numbers)
+            {
+                found.Add((path, label, numbers.Term));
             }
 
             for (int i = 0; i < node.ChildCount; i++)
