@@ -59,7 +59,8 @@ public static class Program
         return Path.Combine(root, "orchard");
     }
 
-    private static PlatformServices CreateServices(CommandLine options, FontSet fonts)
+    /// <summary>The services of a run with these options: the data folder, log, settings and the desktop's own.</summary>
+    internal static PlatformServices CreateServices(CommandLine options, FontSet fonts)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
         Directory.CreateDirectory(dataFolder);
