@@ -33,6 +33,7 @@ internal static class LevelListScene
         SceneKit.Text(pager.Transform, "Page", "", 0f, 0f, 72f, Rgba.White, outline: Palette.TextOutline, box: new Vector2(460f, 0f)).GameObject.AddComponent(new PageIndicator());
 
         SceneKit.Button(window.Transform, "Home", art.RoundButtonGreen, -430f, 870f, 130f, 130f, () => god.ShowWindow(god.MenuMain!), art.IconHome);
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
         return window;
     }
 

@@ -95,7 +95,9 @@ internal static class MenuScenes
         sound.ValueChanged += soundSwitch.SwitchSound;
 
         var language = SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
-        LanguageScene.Build(window.Transform, language.Transform, art);
+        var chooser = LanguageScene.Build(window.Transform, language.Transform, art);
+        god.AddBackStep(chooser, () => chooser.SetActive(false));
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
 
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -400f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
         return window;
@@ -109,6 +111,7 @@ internal static class MenuScenes
         SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -90f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
         SceneKit.WideButton(panel.Transform, "Ads", art.ButtonOrange, -250f, () => god.ShowWindow(god.MenuPrivacyADs!), art.IconList, "Ads");
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -410f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
         return window;
     }
 
@@ -123,6 +126,7 @@ internal static class MenuScenes
 
         SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -250f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -410f, () => god.ShowWindow(god.MenuPrivacy!), art.IconArrowLeft, "Back");
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuPrivacy!));
         return window;
     }
 

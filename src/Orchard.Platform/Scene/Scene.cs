@@ -48,6 +48,9 @@ public sealed class Scene
     /// <summary>A generator of its own for looks (particles), so they never shift the game's draws.</summary>
     public GameRandom EffectsRandom { get; }
 
+    /// <summary>The keyboard and gamepad focus over the buttons.</summary>
+    public ButtonFocus? Focus { get; internal set; }
+
     /// <summary>The camera the world is drawn through.</summary>
     public Camera? MainCamera { get; internal set; }
 

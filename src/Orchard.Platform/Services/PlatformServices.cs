@@ -59,6 +59,9 @@ public sealed class PlatformServices
     /// <summary>Where shared texts go; the default keeps them.</summary>
     public IShareSheet Share { get; init; } = new RecordingShareSheet();
 
+    /// <summary>Where the game's files are saved; at once, on the calling thread, unless told.</summary>
+    public FileSaver Saves { get; init; } = new(background: false);
+
     /// <summary>Where GETs go; the default fails every one at once, without I/O.</summary>
     public IHttpGet Http { get; init; } = new OfflineHttpGet();
 
