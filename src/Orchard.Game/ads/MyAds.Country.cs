@@ -213,7 +213,8 @@ public partial class MyAds
         }
         catch (XmlException e)
         {
-            failure = "the answer is not valid XML: " + e.Message;
+            // A DTD lands here too; the position says enough without quoting the answer.
+            failure = $"the answer is not valid XML (line {e.LineNumber}, position {e.LinePosition})";
             return false;
         }
 

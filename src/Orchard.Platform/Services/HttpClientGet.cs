@@ -75,7 +75,7 @@ public sealed class HttpClientGet : IHttpGet
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
             // The message names the failure; the address and its query stay out of it.
-            request.Fail(e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message);
+            request.Fail(e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal) ? $"{e.Message} ({inner.Message})" : e.Message);
         }
         catch (Exception e)
         {

@@ -79,8 +79,11 @@ public sealed class HttpGetRequest
     /// <summary>The game no longer waits: completes as timed out and ends the transfer.</summary>
     public void GiveUp()
     {
-        Fail(HttpLimits.TimeoutMessage);
-        _giveUp.Cancel();
+        if (Fail(HttpLimits.TimeoutMessage))
+        {
+            // The transfer's own clean-up runs on a worker, not inside the game's frame.
+            _ = _giveUp.CancelAsync();
+        }
     }
 
     private bool Complete(Answer answer) => Interlocked.CompareExchange(ref _answer, answer, null) is null;

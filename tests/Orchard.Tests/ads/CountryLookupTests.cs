@@ -33,7 +33,7 @@ public class CountryLookupTests
         { 1, "1.2.3.4", "*InitialValue*", false, 3, "the answer has no second field" },
         { 3, "<answer><country_code>DE</country_code></answer>", "*InitialValue*", false, 3, "the answer has no result element" },
         { 3, "<result><country>DE</country></result>", "*InitialValue*", false, 3, "the answer has no country_code element" },
-        { 3, "<result><country_code>DE</country_code>", "*InitialValue*", false, 3, "the answer is not valid XML: " },
+        { 3, "<result><country_code>DE</country_code>", "*InitialValue*", false, 3, "the answer is not valid XML (line " },
     };
 
     [Theory]
