@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Orchard.Desktop;
 using Orchard.Game;
 using Orchard.Game.Audio.Synth;
@@ -36,6 +37,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine($"Orchard {Version}");
+            return 0;
+        }
+
         var fonts = FontSet.FromSystem(Terms.AllTexts);
         var services = CreateServices(options, fonts);
         if (options.Headless)
@@ -48,6 +55,10 @@ public static class Program
         sounds.WarmUpAsync();
         return DesktopWindow.Run(options, services, sounds, fonts);
     }
+
+    /// <summary>The program's version, stamped into the assembly from the VERSION file.</summary>
+    internal static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/orchard, else ~/.local/share/orchard.</summary>
     internal static string DefaultDataFolder()

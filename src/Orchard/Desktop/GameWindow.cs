@@ -64,6 +64,7 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
 
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(clock is null ? 60 : 0);
