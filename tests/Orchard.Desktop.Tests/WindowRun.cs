@@ -8,6 +8,8 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
+using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 using SkiaSharp;
 
@@ -28,13 +30,17 @@ internal sealed class WindowRun : IDisposable
 
     private readonly GameWindow _window;
     private readonly string _scratch;
+    private readonly DataFolderLock _folderLock;
+    private readonly PlatformServices _services;
     private bool _quit;
 
-    private WindowRun(GameWindow window, string scratch, FixedStepClock clock)
+    private WindowRun(GameWindow window, string scratch, FixedStepClock clock, DataFolderLock folderLock, PlatformServices services)
     {
         _window = window;
         _scratch = scratch;
         Clock = clock;
+        _folderLock = folderLock;
+        _services = services;
     }
 
     public OrchardApp App => _window.App;
@@ -55,13 +61,16 @@ internal sealed class WindowRun : IDisposable
         string[] args = options.Contains("--size") ? options : [.. options, "--size", "540x960"];
         var commandLine = CommandLine.Parse([.. args, "--data-dir", dataFolder]);
         var fonts = FontSet.FromSystem(Terms.AllTexts);
-        var services = Program.CreateServices(commandLine, fonts);
+        string folder = Path.GetFullPath(dataFolder);
+        Directory.CreateDirectory(folder);
+        var folderLock = DataFolderLock.Acquire(folder);
+        var services = Program.CreateServices(commandLine, fonts, folder, folderLock);
         string scratch = Path.Combine(dataFolder, "..", "shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         var clock = new FixedStepClock();
         var window = GameWindow.Open(commandLine, services, new SoundSet(), fonts, clock);
         Assert.True(window is not null, "no window could be opened");
-        return new WindowRun(window, scratch, clock);
+        return new WindowRun(window, scratch, clock, folderLock, services);
     }
 
     /// <summary>The game asked to quit in a frame.</summary>
@@ -193,6 +202,9 @@ internal sealed class WindowRun : IDisposable
     public void Dispose()
     {
         _window.Dispose();
+        // Saves still on their way reach the disk, as at the program's end.
+        _services.Saves.Flush();
+        _folderLock.Dispose();
         try
         {
             Directory.Delete(_scratch, recursive: true);

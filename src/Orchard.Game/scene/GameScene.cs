@@ -50,6 +50,7 @@ public static class GameScene
         roots.AddRange(WindowsOf(god));
         resolution.Screens.AddRange(WindowsOf(god));
         roots.Add(menus);
+        roots.Add(AdsScene.Build(scene, art, god));
 
         foreach (var root in roots)
         {

@@ -103,7 +103,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         host.SetPaused(Raylib.IsWindowMinimized());
-        _audio?.SetSuspended(!host.HasFocus || host.IsPaused);
+        _audio?.SetSuspended(host.IsInBackground);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();

@@ -77,8 +77,9 @@ public class MenuFlowTests
     [InlineData(40, "level button", 0, 1)]
     public void Level_starts_are_counted_and_ads_are_asked_for_once_more_than_five_were_made(int count, string route, int interstitials, int banners)
     {
-        using var game = TestGame.Start(settings: Stored(("gui493", count)));
-        var ads = game.AddAds();
+        // A stored yes settles consent a frame and 0.1 s after the start, so the banner can show.
+        using var game = TestGame.Start(settings: Stored(("gui493", count), ("TrackingKey542534", 574386)));
+        game.Step(10);
         int saves = game.Settings.SaveCount;
         if (route == "restart")
         {
@@ -92,8 +93,8 @@ public class MenuFlowTests
             game.Click(GodScript.MapsInMenu[0].GameObject);
         }
 
-        Assert.Equal(interstitials, ads.InterstitialRequests);
-        Assert.Equal(banners, ads.BannerRequests);
+        Assert.Equal(interstitials, game.Settings.GetInt("cntInt423", 0));
+        Assert.Equal(banners, game.AdNetwork.BannerShows);
         Assert.Equal(count + 1, game.Menu.StartCountValue);
         Assert.Equal(count + 1, game.Settings.GetInt("gui493"));
         Assert.True(game.Settings.SaveCount > saves);
@@ -108,11 +109,10 @@ public class MenuFlowTests
     public void Leaving_a_level_asks_for_an_interstitial_when_ads_are_due_then_opens_the_list(int count, int interstitials)
     {
         using var game = TestGame.Start(settings: Stored(("gui493", count)));
-        var ads = game.AddAds();
         game.Play(TestGame.Record());
         game.Click(game.Menu.PanelTop, "Bottom/Pause");
         game.Click(game.Menu.MenuPause!, "Window/Leave");
-        Assert.Equal(interstitials, ads.InterstitialRequests);
+        Assert.Equal(interstitials, game.Settings.GetInt("cntInt423", 0));
         Assert.True(game.Menu.MenuSelectLevel!.ActiveSelf);
         Assert.True(game.Menu.MenuBackGround!.ActiveSelf);
         Assert.False(game.Menu.Game.ActiveSelf);
@@ -123,14 +123,17 @@ public class MenuFlowTests
     [Fact]
     public void Only_the_main_window_hides_the_banner()
     {
-        using var game = TestGame.Start();
-        var ads = game.AddAds();
+        using var game = TestGame.Start(settings: Stored(("TrackingKey542534", 574386)));
+        game.Step(10);
+        int hidesAfterLoad = game.AdNetwork.BannerHides;
+        game.Ads.ShowBanner();
         game.Click(game.Menu.MenuMain!, "Links/Settings");
-        Assert.Equal(0, ads.HideBannerRequests);
+        Assert.Equal(hidesAfterLoad, game.AdNetwork.BannerHides);
         game.Click(game.Menu.MenuSettings!, "Window/Back");
-        Assert.Equal(1, ads.HideBannerRequests);
+        Assert.Equal(hidesAfterLoad + 1, game.AdNetwork.BannerHides);
+        game.Ads.ShowBanner();
         OpenList(game);
-        Assert.Equal(1, ads.HideBannerRequests);
+        Assert.Equal(hidesAfterLoad + 1, game.AdNetwork.BannerHides);
     }
 
     [Fact]

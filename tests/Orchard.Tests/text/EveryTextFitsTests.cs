@@ -9,10 +9,19 @@ namespace Orchard.Tests.Text;
 /// <summary>Every text of every language, measured with the fonts the window draws in, against the box of the label that shows it.</summary>
 public sealed class EveryTextFitsTests
 {
+    private const string Notice = "MenuPrivacyADs/Window/NoticeSlot/Notice";
+
     // Terms no label is built with: the label that shows them at run time, and the texts that go elsewhere.
     private static readonly (string Term, string Label)[] ShownLater =
     [
         ("Sharing is not available", "Notice/Toast/Text"),
+        (SaveNotice.SaveFailedTerm, Notice),
+        .. Enum.GetValues<Orchard.Platform.Storage.StorageProblem>().Select(p => (SaveNotice.TermFor(p), Notice)),
+        ("(privacy) FetchingSettings", Notice),
+        ("(privacy) Enabled", Notice),
+        ("(privacy) Disabled", Notice),
+        ("(privacy) ChangeSystem", Notice),
+        ("(privacy) Restart", Notice),
     ];
 
     private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
@@ -33,7 +42,7 @@ public sealed class EveryTextFitsTests
 
         foreach (var (language, texts) in Terms.All)
         {
-            foreach (var (path, label, term) in labels.Concat(ShownLater.Select(s => (s.Label, labels.Single(l => l.Path == s.Label).Label, (string?)s.Term))))
+            foreach (var (path, label, term) in labels.Concat(ShownLater.Select(s => (s.Label, LabelAt(game, s.Label), (string?)s.Term))))
             {
                 string text = term is null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[PageIndicator.Term], WidestPage.Split(" / ")) : texts[term];
                 var probe = new Label { Text = text, FontSize = label.FontSize, Box = label.Box, MinFontScale = label.MinFontScale };
@@ -53,6 +62,12 @@ public sealed class EveryTextFitsTests
         }
 
         Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    private static Label LabelAt(TestGame game, string path)
+    {
+        string root = path.Split('/')[0];
+        return TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == root), path[(root.Length + 1)..]).GetComponent<Label>()!;
     }
 
     /// <summary>The labels that show terms, and the page indicator (term none), with their places in the scene.</summary>
