@@ -25,7 +25,7 @@ public sealed class SaveNoticeTests
         Win(game, 2);
 
         Assert.True(Stored(levelFile, 1).Win && Stored(levelFile, 2).Win);
-        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Single(game.Log.Lines, l => l.Message.StartsWith("{SaveNotice}", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -15,8 +15,8 @@ public sealed class EveryTextFitsTests
     private static readonly (string Term, string Label)[] ShownLater =
     [
         ("Sharing is not available", "Notice/Toast/Text"),
-        (SaveNotice.SaveFailedTerm, Notice),
-        .. Enum.GetValues<Orchard.Platform.Storage.StorageProblem>().Select(p => (SaveNotice.TermFor(p), Notice)),
+        (SaveNotice.SaveFailedTerm, "Notice/Toast/Text"),
+        .. Enum.GetValues<Orchard.Platform.Storage.StorageProblem>().Select(p => (SaveNotice.TermFor(p), "Notice/Toast/Text")),
         ("(privacy) FetchingSettings", Notice),
         ("(privacy) Enabled", Notice),
         ("(privacy) Disabled", Notice),
