@@ -66,12 +66,17 @@ public static partial class Terms
         ["(share) Description"] = "Соединяйте фрукты одного цвета и очищайте сад: спокойная головоломка.",
         ["Copied to the clipboard"] = "Скопировано в буфер обмена",
         ["Sharing is not available"] = "Поделиться сейчас нельзя",
+        ["Share"] = "Поделиться",
+        ["No link is set for this build"] = "Для этой сборки ссылка не задана",
         ["Progress could not be saved"] = "Не удалось сохранить прогресс",
         ["Progress cannot be saved: the data folder is read-only"] = "Прогресс не сохранится: папка данных только для чтения",
         ["Progress cannot be saved: no permission for the data folder"] = "Прогресс не сохранится: нет прав на папку данных",
         ["Progress cannot be saved: the disk is full"] = "Прогресс не сохранится: диск заполнен",
         ["Progress cannot be saved: the data folder cannot be written"] = "Прогресс не сохранится: в папку данных нельзя писать",
         ["Language"] = "Язык",
+        ["Hints"] = "Подсказки",
+        ["Volume"] = "Громкость",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Авто",
     };
 }

@@ -66,12 +66,17 @@ public static partial class Terms
         ["(share) Description"] = "Une frutas del mismo color y despeja el huerto: un juego de puzles relajado.",
         ["Copied to the clipboard"] = "Copiado al portapapeles",
         ["Sharing is not available"] = "No se puede compartir",
+        ["Share"] = "Compartir",
+        ["No link is set for this build"] = "Esta versión no tiene enlace",
         ["Progress could not be saved"] = "No se pudo guardar el progreso",
         ["Progress cannot be saved: the data folder is read-only"] = "El progreso no se guardará: carpeta de datos de solo lectura",
         ["Progress cannot be saved: no permission for the data folder"] = "El progreso no se guardará: sin permiso en la carpeta de datos",
         ["Progress cannot be saved: the disk is full"] = "El progreso no se guardará: el disco está lleno",
         ["Progress cannot be saved: the data folder cannot be written"] = "El progreso no se guardará: no se puede escribir en la carpeta de datos",
         ["Language"] = "Idioma",
+        ["Hints"] = "Pistas",
+        ["Volume"] = "Volumen",
+        ["{0} %"] = "{0} %",
         ["Auto"] = "Automático",
     };
 }

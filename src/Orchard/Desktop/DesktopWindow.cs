@@ -12,7 +12,7 @@ internal static class DesktopWindow
         using var window = GameWindow.Open(options, services, sounds, fonts);
         if (window is null)
         {
-            Console.Error.WriteLine("Orchard: cannot open a window (is a display available? try --headless)");
+            Console.Error.WriteLine(DisplayCheck.Message("the window library could not open a window on " + Environment.GetEnvironmentVariable("DISPLAY")));
             return 1;
         }
 
