@@ -117,6 +117,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>Uploads every picture now, so none is first uploaded in the middle of play.</summary>
+    public void Preload(IReadOnlyList<Picture> pictures) => _pictures.Preload(pictures);
+
     public void Dispose()
     {
         _pictures.Dispose();
