@@ -16,14 +16,23 @@ public readonly record struct Item(int Color, boosterItemTypes Kind)
     public bool IsEmpty => Color == 0;
 }
 
-/// <summary>The board as a player sees it, and nothing more.</summary>
+/// <summary>
+/// The board as a player sees it, and nothing more: the items' colours and kinds in the cells
+/// where they are drawn, and the links the game has refused on this very board.
+/// </summary>
 public sealed class Board
 {
     public const int Size = 7;
 
     private readonly Item[,] _items;
+    private readonly HashSet<(Cell, Cell)> _refused;
 
     public Board(Item[,] items)
+        : this(items, [])
+    {
+    }
+
+    private Board(Item[,] items, HashSet<(Cell, Cell)> refused)
     {
         if (items.GetLength(0) != Size || items.GetLength(1) != Size)
         {
@@ -31,9 +40,34 @@ public sealed class Board
         }
 
         _items = (Item[,])items.Clone();
+        _refused = refused;
     }
 
     public Item this[Cell cell] => _items[cell.X, cell.Y];
+
+    /// <summary>True when a chain may go from <paramref name="from"/> on to <paramref name="to"/>: touching cells, one colour, not refused.</summary>
+    public bool CanLink(Cell from, Cell to) =>
+        from.Touches(to) && !this[from].IsEmpty && this[from].Color == this[to].Color && !_refused.Contains((from, to)) && !_refused.Contains((to, from));
+
+    /// <summary>True when a chain may start on <paramref name="cell"/>.</summary>
+    public bool CanStart(Cell cell) => !this[cell].IsEmpty && !_refused.Contains((cell, cell));
+
+    /// <summary>This board with the link from <paramref name="from"/> to <paramref name="to"/> refused (the same cell twice: no chain starts there).</summary>
+    public Board Refusing(Cell from, Cell to) => new(_items, [.. _refused, (from, to)]);
+
+    /// <summary>True when both boards show the same items in the same cells.</summary>
+    public bool Shows(Board other)
+    {
+        foreach (var cell in Cells())
+        {
+            if (this[cell] != other[cell])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Every cell, column by column, bottom up.</summary>
     public static IEnumerable<Cell> Cells()

@@ -18,7 +18,7 @@ public static class Chains
         int budget = Budget;
         foreach (var start in Board.Cells())
         {
-            if (!board[start].IsEmpty)
+            if (board.CanStart(start))
             {
                 Extend(start);
             }
@@ -40,12 +40,11 @@ public static class Chains
 
             if (path.Count < maxLength)
             {
-                int color = board[cell].Color;
                 for (int x = Math.Max(0, cell.X - 1); x <= Math.Min(Board.Size - 1, cell.X + 1); x++)
                 {
                     for (int y = Math.Max(0, cell.Y - 1); y <= Math.Min(Board.Size - 1, cell.Y + 1); y++)
                     {
-                        if (!taken[x, y] && board[new Cell(x, y)].Color == color)
+                        if (!taken[x, y] && board.CanLink(cell, new Cell(x, y)))
                         {
                             Extend(new Cell(x, y));
                         }

@@ -27,10 +27,8 @@ public static class Chart
 
     private static Plot RatioPanel(IReadOnlyList<LevelRow> rows, IReadOnlyList<string> policies, int[] unwinnable)
     {
-        var plot = new Plot();
-        plot.Title("Score ÷ target per level (line: mean, band: 10th to 90th percentile)");
+        var plot = NewPlot("Score ÷ target per level (line: mean, band: 10th to 90th percentile)", unwinnable);
         plot.YLabel("score ÷ target");
-        MarkUnwinnable(plot, unwinnable);
         for (int i = 0; i < policies.Count; i++)
         {
             var mine = rows.Where(r => r.Policy == policies[i]).ToArray();
@@ -44,11 +42,14 @@ public static class Chart
             line.LegendText = policies[i];
         }
 
-        foreach (var (level, label) in new[] { (1.0, "1 star (100 %)"), (1.35, "2 stars (135 %)"), (1.75, "3 stars (175 %)") })
+        double left = rows.Count == 0 ? 0 : rows.Min(r => r.Level);
+        foreach (var (share, label) in new[] { (1.0, "1 star, 100 %"), (1.35, "2 stars, 135 %"), (1.75, "3 stars, 175 %") })
         {
-            var h = plot.Add.HorizontalLine(level, 1.5f, Colors.Gray, LinePattern.Dashed);
-            h.LabelText = label;
-            h.LabelOppositeAxis = true;
+            plot.Add.HorizontalLine(share, 1.5f, Colors.Gray, LinePattern.Dashed);
+            var text = plot.Add.Text(label, left, share);
+            text.LabelFontColor = Colors.DimGray;
+            text.LabelFontSize = 13;
+            text.LabelAlignment = Alignment.LowerLeft;
         }
 
         plot.Axes.SetLimitsY(0, Math.Max(2.0, rows.Count == 0 ? 0 : rows.Max(r => r.P90Ratio) * 1.05));
@@ -58,12 +59,10 @@ public static class Chart
 
     private static Plot WinPanel(IReadOnlyList<LevelRow> rows, IReadOnlyList<string> policies, int[] unwinnable)
     {
-        var plot = new Plot();
-        plot.Title("Win rate (solid, left axis) and mean stars (dotted, right axis) per level; red: no greedy run wins");
+        var plot = NewPlot("Win rate (solid, left axis) and mean stars (dotted, right axis) per level; red: no greedy run wins", unwinnable);
         plot.XLabel("level");
         plot.YLabel("win rate");
         plot.Axes.Right.Label.Text = "mean stars";
-        MarkUnwinnable(plot, unwinnable);
         for (int i = 0; i < policies.Count; i++)
         {
             var mine = rows.Where(r => r.Policy == policies[i]).ToArray();
@@ -80,18 +79,25 @@ public static class Chart
         }
 
         plot.Axes.SetLimitsY(0, 1.05, plot.Axes.Left);
-        plot.Axes.SetLimitsY(0, 3.15, plot.Axes.Right);
+        // Three stars sit below a full win rate, so neither line hides the other.
+        plot.Axes.SetLimitsY(0, 3.5, plot.Axes.Right);
         plot.ShowLegend(Alignment.UpperRight);
         return plot;
     }
 
-    private static void MarkUnwinnable(Plot plot, int[] levels)
+    /// <summary>A panel with its title, a sans font, and the levels no greedy run wins shaded red.</summary>
+    private static Plot NewPlot(string title, int[] unwinnable)
     {
-        foreach (int level in levels)
+        var plot = new Plot();
+        plot.Font.Set("DejaVu Sans");
+        plot.Title(title);
+        foreach (int level in unwinnable)
         {
-            var span = plot.Add.VerticalSpan(level - 0.5, level + 0.5);
+            var span = plot.Add.HorizontalSpan(level - 0.5, level + 0.5);
             span.FillColor = Colors.Red.WithAlpha(0.15);
             span.LineWidth = 0;
         }
+
+        return plot;
     }
 }

@@ -24,6 +24,7 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
 {
     private const double FrameSeconds = 1.0 / 60;
     private readonly Vector3[] _lastPositions = new Vector3[Board.Size * Board.Size];
+    private Tempo _tempo = new(pace);
 
     /// <summary>Plays level <paramref name="level"/> to its end with <paramref name="policy"/>; the game's generator and the bot's start from <paramref name="seed"/>.</summary>
     public RunResult Play(int level, int run, IPolicy policy, int seed)
@@ -38,7 +39,7 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
 
         // Positions from the last run must not count as the new board at rest.
         Array.Fill(_lastPositions, new Vector3(float.NaN));
-        var tempo = new Tempo(pace);
+        _tempo = new Tempo(pace);
         int chains = 0, items = 0, specials = 0;
         // The start delay: the bot waits, as a player does, until the time bar starts to run, so
         // its play keeps the same distance to the time-out in every run; level 1's tutorial
@@ -55,6 +56,7 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
             Step();
         }
 
+        Board? refused = null;
         while (!Finished)
         {
             Wait(pace.ThinkSeconds);
@@ -68,7 +70,10 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
                 break;
             }
 
-            var chain = policy.Choose(See(), random);
+            var (seen, fruits) = Look();
+            // Links the game refused stay avoided while the board looks the same.
+            var board = refused is not null && refused.Shows(seen) ? refused : seen;
+            var chain = policy.Choose(board, random);
             if (chain is null)
             {
                 // Nothing clears: a player can only wait for the time to run out.
@@ -76,10 +81,12 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
                 continue;
             }
 
-            int drawn = Draw(chain, tempo);
+            int drawn = Draw(chain, fruits);
             chains++;
             items += drawn;
             specials += ChainRules.MakesSpecial(drawn) ? 1 : 0;
+            int stop = Math.Clamp(drawn, 0, chain.Count - 1);
+            refused = drawn == chain.Count ? null : board.Refusing(chain[Math.Max(0, stop - 1)], chain[stop]);
         }
 
         int score = int.Parse(app.Level.ScoreCurrent.Text, CultureInfo.InvariantCulture);
@@ -87,31 +94,41 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
         return new RunResult(level, run, policy.Name, seed, map.TargetScore, map.LimitTime, score, stars, app.Menu.MenuWin?.ActiveSelf == true, chains, items, specials);
     }
 
-    /// <summary>The board as the screen shows it: each cell's colour and kind; items being cleared are gone already.</summary>
-    public static Board See()
+    /// <summary>
+    /// The board as the screen shows it: in each column the items from the bottom up in the
+    /// order they are drawn, with their colours and kinds; items being cleared are gone already.
+    /// </summary>
+    private static (Board Board, Fruit?[,] Fruits) Look()
     {
         var items = new Item[Board.Size, Board.Size];
-        foreach (var cell in Board.Cells())
+        var fruits = new Fruit?[Board.Size, Board.Size];
+        for (int x = 0; x < Board.Size; x++)
         {
-            var fruit = Fruit.FruitMap[cell.X, cell.Y];
-            items[cell.X, cell.Y] = fruit is null || fruit.IsDestroing || fruit.GameObject.IsDestroyed ? Item.Empty : new Item(fruit.ColorId, fruit.ItemType);
+            var column = Enumerable.Range(0, Board.Size).Select(y => Fruit.FruitMap[x, y])
+                .Where(f => f is not null && !f.IsDestroing && !f.GameObject.IsDestroyed)
+                .OrderBy(f => f!.Transform.Position.Y).ToArray();
+            for (int y = 0; y < Board.Size; y++)
+            {
+                fruits[x, y] = y < column.Length ? column[y] : null;
+                items[x, y] = fruits[x, y] is { } f ? new Item(f.ColorId, f.ItemType) : Item.Empty;
+            }
         }
 
-        return new Board(items);
+        return (new Board(items), fruits);
     }
 
     private bool Finished => app.Menu.MenuWin?.ActiveSelf == true || app.Menu.MenuGameOver?.ActiveSelf == true;
 
     /// <summary>Presses on the first cell, slides through the others at the drag speed and lets go; returns the chain length the counter showed.</summary>
-    private int Draw(IReadOnlyList<Cell> chain, Tempo tempo)
+    private int Draw(IReadOnlyList<Cell> chain, Fruit?[,] fruits)
     {
         var camera = app.Host.Scene.MainCamera!;
-        var points = chain.Select(c => camera.WorldToScreen(Fruit.FruitMap[c.X, c.Y]!.Transform.Position)).ToArray();
+        var points = chain.Select(c => camera.WorldToScreen(fruits[c.X, c.Y]!.Transform.Position)).ToArray();
         input.Press(points[0]);
         Step();
         for (int i = 1; i < points.Length && !Finished; i++)
         {
-            int frames = tempo.FramesForNextCell();
+            int frames = _tempo.FramesForNextCell();
             for (int f = 1; f <= frames; f++)
             {
                 input.Move(Vector2.Lerp(points[i - 1], points[i], f / (float)frames));
