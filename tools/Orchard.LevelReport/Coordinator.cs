@@ -60,12 +60,13 @@ public sealed class Coordinator(ReportOptions options)
     /// <summary>The command that starts a worker: this program again, with --worker.</summary>
     public ProcessStartInfo WorkerCommand()
     {
-        string self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot tell this program's path");
-        var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Under "dotnet Orchard.LevelReport.dll" the process is dotnet itself.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        // The program's own launcher beside its assembly, else the assembly under dotnet.
+        string assembly = typeof(Coordinator).Assembly.Location;
+        string launcher = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
+        var start = new ProcessStartInfo(File.Exists(launcher) ? launcher : "dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!File.Exists(launcher))
         {
-            start.ArgumentList.Add(typeof(Coordinator).Assembly.Location);
+            start.ArgumentList.Add(assembly);
         }
 
         foreach (string arg in new[] { "--worker", options.Seed.ToString(CultureInfo.InvariantCulture), options.Pace.ThinkSeconds.ToString("R", CultureInfo.InvariantCulture), options.Pace.CellsPerSecond.ToString("R", CultureInfo.InvariantCulture) })
