@@ -214,4 +214,24 @@ public class CountryLookupTests
         Assert.Equal(" Country2=DE; chars=2; CountryError2=*NoError*", host.AdsLines(LogLevel.Info).Last());
         Assert.Equal(2, host.Analytics.Events.Count);
     }
+
+    [Fact]
+    public void When_the_application_quits_no_further_attempt_is_made_and_the_outcome_so_far_is_reported()
+    {
+        var http = new ScriptedHttpGet().Hold().Answer("DE\n");
+        var host = new LookupHost(http, AllServices);
+        var routine = host.Lookup(2);
+        while (http.Requests.Count == 0)
+        {
+            host.Host.RunFrame();
+        }
+
+        host.Host.Quit();
+        http.Requests[0].Request.Fail("refused 1");
+        host.RunToEnd(routine);
+
+        Assert.Single(http.Requests);
+        Assert.Equal(" Country2=*InitialValue*; chars=14; CountryError2=refused 1", host.Report);
+        Assert.False(host.Ads.IsLocationDetecting);
+    }
 }
