@@ -51,6 +51,12 @@ public static class Program
             return 2;
         }
 
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(noDisplay));
+            return 1;
+        }
+
         string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
         using var folderLock = DataFolderLock.Acquire(dataFolder);
         if (folderLock.HeldElsewhere)
@@ -113,6 +119,7 @@ public static class Program
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
             Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art)),
+            DebugKeys = options.DebugKeys,
             Localization = new Localization(Terms.All),
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),

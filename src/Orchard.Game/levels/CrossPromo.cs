@@ -16,6 +16,9 @@ public sealed class CrossPromo : Component
     /// <summary>The promotion button.</summary>
     public GameObject OmbrelButton = null!;
 
+    /// <summary>Where the button says that Ombrel's link is not set for this build; may be unset.</summary>
+    public Notice? LinkNotice;
+
     private readonly Wait _showDelay = Wait.ForSeconds(1f);
 
     /// <summary>The player has pressed the promotion button at least once.</summary>
@@ -47,7 +50,7 @@ public sealed class CrossPromo : Component
         IsOmbrelPressed = true;
         OmbrelButton.SetActive(false);
         Scene.Services.Analytics.Event("CrossPromo", ("app", "ombrel"));
-        Scene.Services.OpenConfiguredLink(nameof(DeploymentConfig.OmbrelLink));
+        LinkButtons.Open(this, nameof(DeploymentConfig.OmbrelLink), LinkNotice);
     }
 
     protected override void Awake() => Register();

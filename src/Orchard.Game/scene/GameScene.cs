@@ -47,6 +47,7 @@ public static class GameScene
         god.TemblaGame = level;
         god.PanelTop = panelTop;
         god.MenuPause = pause;
+        god.LinkNotice = notice.GetComponent<Notice>();
         MenuScenes.Build(scene, art, god);
         roots.AddRange(WindowsOf(god));
         resolution.Screens.AddRange(WindowsOf(god));

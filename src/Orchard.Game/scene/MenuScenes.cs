@@ -1,3 +1,4 @@
+using Korvan.App;
 using System.Numerics;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Animation;
@@ -19,7 +20,7 @@ internal static class MenuScenes
     private const int BackdropLayer = 40;
 
     // Distance between the round buttons of the main window's row.
-    private const float RoundButtonPitch = 230f;
+    private const float RoundButtonPitch = 205f;
 
     /// <summary>Builds every window and wires it into the menu controller.</summary>
     public static void Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
@@ -32,6 +33,13 @@ internal static class MenuScenes
         god.MenuSelectLevel = LevelListScene.Build(scene, art, god);
         god.MenuGameOver = ResultScene.Build(scene, art, god, "MenuGameOver", "Level failed", win: false);
         god.MenuWin = ResultScene.Build(scene, art, god, "MenuWin", "Level complete", win: true);
+    }
+
+    /// <summary>The share buttons' action: the application root shares the game's link.</summary>
+    public static void Share()
+    {
+        SoundBase.PlayClick();
+        MyApp.Instance?.ShowAndroidShare();
     }
 
     /// <summary>An empty window root in the windows' layer, hidden.</summary>
@@ -64,13 +72,14 @@ internal static class MenuScenes
         SceneKit.Button(window.Transform, "Play", art.ButtonGreen, 0f, 100f, 640f, 190f, () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 86f);
 
         var row = SceneKit.Node(window.Transform, "Links", 0f, -190f);
-        RoundButton(row.Transform, "Settings", -1.5f * RoundButtonPitch, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!));
-        RoundButton(row.Transform, "Rate", -0.5f * RoundButtonPitch, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate);
-        RoundButton(row.Transform, "MoreGames", 0.5f * RoundButtonPitch, art.RoundButton, art.IconMore, "More games", god.MoreGames);
-        RoundButton(row.Transform, "Privacy", 1.5f * RoundButtonPitch, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!));
+        RoundButton(row.Transform, "Settings", -2f * RoundButtonPitch, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!));
+        RoundButton(row.Transform, "Rate", -RoundButtonPitch, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate);
+        RoundButton(row.Transform, "Share", 0f, art.RoundButtonGreen, art.IconShare, "Share", Share);
+        RoundButton(row.Transform, "MoreGames", RoundButtonPitch, art.RoundButton, art.IconMore, "More games", god.MoreGames);
+        RoundButton(row.Transform, "Privacy", 2f * RoundButtonPitch, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!));
 
         // CrossPromo lives on the window, so the button reappears a second after each opening.
-        var promo = window.AddComponent(new CrossPromo());
+        var promo = window.AddComponent(new CrossPromo { LinkNotice = god.LinkNotice });
         promo.OmbrelButton = SceneKit.Node(window.Transform, "OmbrelButton", 0f, -540f);
         var ombrel = promo.OmbrelButton;
         ombrel.AddComponent(new Sprite { Picture = art.OmbrelPromo, Size = new Vector2(230f, 230f), Order = 1 });
@@ -188,7 +197,7 @@ internal static class MenuScenes
         {
             if (terms[i].Length > 0)
             {
-                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(780f, 0f));
+                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(740f, 0f));
             }
         }
     }

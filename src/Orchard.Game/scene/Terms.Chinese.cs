@@ -66,6 +66,8 @@ public static partial class Terms
         ["(share) Description"] = "连接同色水果，清空果园：一款轻松的益智游戏。",
         ["Copied to the clipboard"] = "已复制到剪贴板",
         ["Sharing is not available"] = "无法分享",
+        ["Share"] = "分享",
+        ["No link is set for this build"] = "此版本未设置链接",
         ["Progress could not be saved"] = "无法保存进度",
         ["Progress cannot be saved: the data folder is read-only"] = "无法保存进度：数据文件夹为只读",
         ["Progress cannot be saved: no permission for the data folder"] = "无法保存进度：没有数据文件夹的权限",

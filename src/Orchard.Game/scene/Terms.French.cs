@@ -66,6 +66,8 @@ public static partial class Terms
         ["(share) Description"] = "Reliez les fruits d’une même couleur et videz le verger : un jeu de réflexion tout en douceur.",
         ["Copied to the clipboard"] = "Copié dans le presse-papiers",
         ["Sharing is not available"] = "Le partage n’est pas disponible",
+        ["Share"] = "Partager",
+        ["No link is set for this build"] = "Aucun lien n’est prévu pour cette version",
         ["Progress could not be saved"] = "La progression n’a pas pu être enregistrée",
         ["Progress cannot be saved: the data folder is read-only"] = "Progression non enregistrable : dossier de données en lecture seule",
         ["Progress cannot be saved: no permission for the data folder"] = "Progression non enregistrable : pas de droits sur le dossier de données",

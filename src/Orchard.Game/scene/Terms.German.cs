@@ -66,6 +66,8 @@ public static partial class Terms
         ["(share) Description"] = "Verbinde Früchte einer Farbe und räume den Obstgarten leer: ein entspanntes Knobelspiel.",
         ["Copied to the clipboard"] = "In die Zwischenablage kopiert",
         ["Sharing is not available"] = "Teilen ist nicht verfügbar",
+        ["Share"] = "Teilen",
+        ["No link is set for this build"] = "Für diese Version ist kein Link hinterlegt",
         ["Progress could not be saved"] = "Der Fortschritt konnte nicht gespeichert werden",
         ["Progress cannot be saved: the data folder is read-only"] = "Fortschritt nicht speicherbar: Datenordner ist schreibgeschützt",
         ["Progress cannot be saved: no permission for the data folder"] = "Fortschritt nicht speicherbar: keine Rechte am Datenordner",

@@ -66,6 +66,8 @@ public static partial class Terms
         ["(share) Description"] = "Соединяйте фрукты одного цвета и очищайте сад: спокойная головоломка.",
         ["Copied to the clipboard"] = "Скопировано в буфер обмена",
         ["Sharing is not available"] = "Поделиться сейчас нельзя",
+        ["Share"] = "Поделиться",
+        ["No link is set for this build"] = "Для этой сборки ссылка не задана",
         ["Progress could not be saved"] = "Не удалось сохранить прогресс",
         ["Progress cannot be saved: the data folder is read-only"] = "Прогресс не сохранится: папка данных только для чтения",
         ["Progress cannot be saved: no permission for the data folder"] = "Прогресс не сохранится: нет прав на папку данных",

@@ -66,6 +66,8 @@ public static partial class Terms
         ["(share) Description"] = "Une frutas del mismo color y despeja el huerto: un juego de puzles relajado.",
         ["Copied to the clipboard"] = "Copiado al portapapeles",
         ["Sharing is not available"] = "No se puede compartir",
+        ["Share"] = "Compartir",
+        ["No link is set for this build"] = "Esta versión no tiene enlace",
         ["Progress could not be saved"] = "No se pudo guardar el progreso",
         ["Progress cannot be saved: the data folder is read-only"] = "El progreso no se guardará: carpeta de datos de solo lectura",
         ["Progress cannot be saved: no permission for the data folder"] = "El progreso no se guardará: sin permiso en la carpeta de datos",

@@ -67,6 +67,8 @@ public static partial class Terms
         ["(share) Description"] = "Link fruit of one colour and clear the orchard: a relaxed puzzle game.",
         ["Copied to the clipboard"] = "Copied to the clipboard",
         ["Sharing is not available"] = "Sharing is not available",
+        ["Share"] = "Share",
+        ["No link is set for this build"] = "No link is set for this build",
         ["Progress could not be saved"] = "Progress could not be saved",
         ["Progress cannot be saved: the data folder is read-only"] = "Progress cannot be saved: the data folder is read-only",
         ["Progress cannot be saved: no permission for the data folder"] = "Progress cannot be saved: no permission for the data folder",

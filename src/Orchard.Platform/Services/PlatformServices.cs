@@ -55,6 +55,9 @@ public sealed class PlatformServices
     /// <summary>The screen's size and display settings; a design-sized fixed screen unless told.</summary>
     public IScreen Screen { get; init; } = new FixedScreen();
 
+    /// <summary>Whether the developer keys work; off unless the command line asks, whatever the build.</summary>
+    public bool DebugKeys { get; init; }
+
     /// <summary>How wide texts draw, so labels fit their boxes; a rough estimate unless told.</summary>
     public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
 

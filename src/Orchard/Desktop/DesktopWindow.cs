@@ -27,7 +27,7 @@ internal static class DesktopWindow
         Raylib.InitWindow(width, height, "Orchard");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Orchard: cannot open a window (is a display available? try --headless)");
+            Console.Error.WriteLine(DisplayCheck.Message("the window library could not open a window on " + Environment.GetEnvironmentVariable("DISPLAY")));
             return 1;
         }
 

@@ -1,5 +1,6 @@
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
+using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;
@@ -191,16 +192,18 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_W_key_wins_every_level_only_while_the_debug_log_is_on(bool log)
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    public void The_W_key_wins_every_level_only_when_the_command_line_asks_for_the_developer_keys(bool log, bool debugKeys, bool rewrites)
     {
-        using var game = TestGame.Start(log: log);
+        // The debug log alone, as a debug build has it, is not enough.
+        using var game = TestGame.Start(log: log, debugKeys: debugKeys);
         game.Input.KeyDown(Key.W);
         game.Step();
         var maps = game.Menu.Maps;
         var last = GodScript.MapsInMenu[^1];
-        if (log)
+        if (rewrites)
         {
             Assert.All(maps, m => Assert.True(!m.Locked && m.Win && m.Stars == 1 && m.HightScore == 100, $"level {m.Level} was not rewritten"));
             Assert.Equal("LevelWin", last.LevelField.Picture!.Name);
@@ -226,6 +229,7 @@ public class MenuFlowTests
         ClickLink(game, button);
         Assert.Equal([new Uri(page)], game.Urls.Opened);
         Assert.Equal(key == "ApplicationLink" ? 1 : 0, game.Settings.GetInt("Rated"));
+        Assert.False(TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == "Notice"), "Toast").ActiveSelf);
     }
 
     [Theory]
@@ -243,6 +247,30 @@ public class MenuFlowTests
         Assert.False(game.Settings.HasKey("Rated"));
         string expected = link is null ? $"{{Orchard.Platform.Services.PlatformServices}}{key} is not configured; nothing opens" : "{Orchard.Platform.Services.WebLink}";
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("MenuMain", "Links/Rate")]
+    [InlineData("MenuMain", "Links/MoreGames")]
+    [InlineData("MenuMain", "OmbrelButton")]
+    [InlineData("MenuPrivacy", "Window/Policy")]
+    [InlineData("MenuPrivacyADs", "Window/Policy")]
+    public void Without_its_link_in_this_build_a_link_button_clicks_and_says_so(string window, string button)
+    {
+        using var game = TestGame.Start(language: SystemLanguage.German);
+        var root = WindowsByName(game)[window];
+        game.Menu.ShowWindow(root);
+        // The promotion button comes a second after its window opens.
+        game.Step(70);
+        var toast = TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == "Notice"), "Toast");
+        int played = game.Played.Count();
+
+        game.Click(root, button);
+
+        Assert.Equal(["click"], game.Played.Skip(played));
+        Assert.True(toast.ActiveSelf);
+        Assert.Equal("Für diese Version ist kein Link hinterlegt", TestGame.Find(toast, "Text").GetComponent<global::Orchard.Platform.Rendering.Label>()!.Text);
+        Assert.Empty(game.Urls.Opened);
     }
 
     [Fact]
@@ -358,6 +386,13 @@ public class MenuFlowTests
         Assert.Equal(page.ToString(System.Globalization.CultureInfo.InvariantCulture), list.GetChild(page - 1).GameObject.Name);
         return page;
     }
+
+    private static Dictionary<string, GameObject> WindowsByName(TestGame game) => new()
+    {
+        ["MenuMain"] = game.Menu.MenuMain!,
+        ["MenuPrivacy"] = game.Menu.MenuPrivacy!,
+        ["MenuPrivacyADs"] = game.Menu.MenuPrivacyADs!,
+    };
 
     private static string Indicator(TestGame game) =>
         TestGame.Find(game.Menu.MenuSelectLevel!, "Pager/Page").GetComponent<global::Orchard.Platform.Rendering.Label>()!.Text;

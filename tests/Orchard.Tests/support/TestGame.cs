@@ -20,7 +20,7 @@ internal sealed class TestGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, IAdvertisingIdentifier? identifier, IHttpGet? http, FileSaver? saves)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, IAdvertisingIdentifier? identifier, IHttpGet? http, FileSaver? saves, bool debugKeys)
     {
         DeviceLanguage = new FixedSystemLanguage(language);
         DataFolder = dataFolder;
@@ -37,10 +37,11 @@ internal sealed class TestGame : IDisposable
             Analytics = Analytics,
             Config = config ?? DeploymentConfig.Empty,
             SystemLanguage = DeviceLanguage,
+            Saves = saves ?? new FileSaver(background: false),
             Ads = AdNetwork,
             AdvertisingIdentifier = identifier ?? new ScriptedAdvertisingIdentifier { Issuable = false },
             Http = http ?? new OfflineHttpGet(),
-            Saves = saves ?? new FileSaver(background: false),
+            DebugKeys = debugKeys,
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -82,11 +83,11 @@ internal sealed class TestGame : IDisposable
     public GodScript Menu => App.Menu;
 
     /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
-    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, IAdvertisingIdentifier? identifier = null, IHttpGet? http = null, FileSaver? saves = null)
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, IAdvertisingIdentifier? identifier = null, IHttpGet? http = null, FileSaver? saves = null, bool debugKeys = false)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, identifier, http, saves);
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, identifier, http, saves, debugKeys);
         game.Step();
         return game;
     }

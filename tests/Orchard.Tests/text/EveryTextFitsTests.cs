@@ -9,19 +9,23 @@ namespace Orchard.Tests.Text;
 /// <summary>Every text of every language, measured with the fonts the window draws in, against the box of the label that shows it.</summary>
 public sealed class EveryTextFitsTests
 {
-    private const string Notice = "MenuPrivacyADs/Window/NoticeSlot/Notice";
+    private const string PrivacyNotice = "MenuPrivacyADs/Window/NoticeSlot/Notice";
+
+    // The application's toast, where share, link and save messages show.
+    private const string Toast = "Notice/Toast/Text";
 
     // Terms no label is built with: the label that shows them at run time, and the texts that go elsewhere.
     private static readonly (string Term, string Label)[] ShownLater =
     [
-        ("Sharing is not available", "Notice/Toast/Text"),
-        (SaveNotice.SaveFailedTerm, "Notice/Toast/Text"),
-        .. Enum.GetValues<Orchard.Platform.Storage.StorageProblem>().Select(p => (SaveNotice.TermFor(p), "Notice/Toast/Text")),
-        ("(privacy) FetchingSettings", Notice),
-        ("(privacy) Enabled", Notice),
-        ("(privacy) Disabled", Notice),
-        ("(privacy) ChangeSystem", Notice),
-        ("(privacy) Restart", Notice),
+        ("Sharing is not available", Toast),
+        ("No link is set for this build", Toast),
+        (SaveNotice.SaveFailedTerm, Toast),
+        .. Enum.GetValues<Orchard.Platform.Storage.StorageProblem>().Select(p => (SaveNotice.TermFor(p), Toast)),
+        ("(privacy) FetchingSettings", PrivacyNotice),
+        ("(privacy) Enabled", PrivacyNotice),
+        ("(privacy) Disabled", PrivacyNotice),
+        ("(privacy) ChangeSystem", PrivacyNotice),
+        ("(privacy) Restart", PrivacyNotice),
     ];
 
     private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
