@@ -17,6 +17,9 @@ public sealed class TimeWarning : Component
 
     private static readonly Rgba Warning = Rgba.FromHex(0xFF5252);
 
+    // Every level's time fits (the longest is under 20 minutes), so a second going by allocates nothing.
+    private static readonly string[] SecondTexts = [.. Enumerable.Range(0, 1200).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
     /// <summary>The level controller whose clock is shown.</summary>
     public TemblaScript Level = null!;
 
@@ -45,7 +48,14 @@ public sealed class TimeWarning : Component
             }
 
             _shown = whole;
-            Seconds.SetNumber(whole);
+            if (whole < SecondTexts.Length)
+            {
+                Seconds.Text = SecondTexts[whole];
+            }
+            else
+            {
+                Seconds.SetNumber(whole);
+            }
         }
 
         IsWarning = running && left > 0f && left <= WarningSeconds;
