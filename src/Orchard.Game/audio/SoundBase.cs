@@ -28,6 +28,9 @@ public sealed class SoundBase : Component
     public AudioClip[] star = [];
     public AudioClip[] gameOver = [];
 
+    /// <summary>Each of a level's last ten seconds.</summary>
+    public AudioClip? timeTick;
+
     private AudioSource? _soundsAudioSource;
     private int _maxSounds = 4;
     private int _numOfSounds;
