@@ -1,4 +1,5 @@
 using Orchard.Platform.Storage;
+using SkiaSharp;
 
 namespace Orchard.Desktop.Tests;
 
@@ -71,6 +72,39 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Single(error.Split('\n'), l => l.Contains("progress cannot be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_a_window_a_folder_that_cannot_be_written_shows_the_notice_over_the_main_window()
+    {
+        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
+        string normal = Path.Combine(_folder, "normal.png");
+        string readOnly = Path.Combine(_folder, "read-only.png");
+        string[] window = ["--frames", "70", "--size", "540x960", "--screenshot"];
+
+        Assert.Equal(0, Run([.. window, normal, "--data-dir", Path.Combine(_folder, "data")]).Code);
+        Assert.Equal(0, Run([.. window, readOnly, "--data-dir", "/sys/orchard-" + Guid.NewGuid().ToString("N")]).Code);
+
+        // The notice is a dark panel low on the main window, where the hills are otherwise.
+        var toast = new SKRectI(70, 812, 470, 868);
+        Assert.True(DarkShare(normal, toast) < 0.2, $"{DarkShare(normal, toast):P0} dark without a notice");
+        Assert.True(DarkShare(readOnly, toast) > 0.5, $"{DarkShare(readOnly, toast):P0} dark: no notice over the main window");
+    }
+
+    private static double DarkShare(string png, SKRectI area)
+    {
+        using var bitmap = SKBitmap.Decode(png);
+        int dark = 0;
+        for (int y = area.Top; y < area.Bottom; y++)
+        {
+            for (int x = area.Left; x < area.Right; x++)
+            {
+                var c = bitmap.GetPixel(x, y);
+                dark += c.Red + c.Green + c.Blue < 3 * 80 ? 1 : 0;
+            }
+        }
+
+        return (double)dark / (area.Width * area.Height);
     }
 
     private static (int Code, string Error) Run(string[] args)

@@ -1,4 +1,5 @@
 using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Scene;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;
 
@@ -26,6 +27,32 @@ public sealed class SaveNoticeTests
 
         Assert.True(Stored(levelFile, 1).Win && Stored(levelFile, 2).Win);
         Assert.Single(game.Log.Lines, l => l.Message.StartsWith("{SaveNotice}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_disk_at_a_level_start_leaves_the_board_playing_and_tells_the_player()
+    {
+        string folder = Directory.CreateTempSubdirectory("orchard-full-").FullName;
+        try
+        {
+            var steps = new FailingSteps(SaveStep.Flush) { Failing = false };
+            var saves = new FileSaver(background: false, steps);
+            var settings = new SettingsStore(Path.Combine(folder, "settings.json"), new MemoryDebugLog(), saves);
+            using var game = TestGame.Start(dataFolder: folder, settings: settings, saves: saves);
+            steps.Failing = true;
+
+            game.Menu.PlayLevel(game.Menu.GetLevel(1)!, false);
+            game.Step(90);
+
+            Assert.True(game.Menu.Game.ActiveSelf);
+            Assert.True(GameObject.IsPresent(Fruit.FruitMap[3, 3]), "the board was not filled");
+            Assert.Equal((true, SaveNotice.SaveFailedTerm), Shown(game));
+            Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("{SaveNotice}progress could not be saved: settings.json", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
