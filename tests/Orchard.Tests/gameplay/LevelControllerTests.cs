@@ -1,3 +1,4 @@
+using Orchard.Game.Scene;
 using Orchard.Platform.Input;
 using Orchard.Tests.Support;
 
@@ -34,7 +35,7 @@ public class LevelControllerTests
         game.Settle();
         for (int x = 0; x < 7; x++)
         {
-            float below = 0f;
+            float below = BoardScene.FloorTop;
             for (int y = 0; y < 7; y++)
             {
                 var item = Fruit.FruitMap[x, y]!;
