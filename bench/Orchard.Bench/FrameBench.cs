@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Orchard.Desktop;
 using Orchard.Game;
@@ -7,28 +8,30 @@ using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
-using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Bench;
 
 /// <summary>
-/// Milliseconds per frame of a running level in the window, beside a bare Raylib loop that
-/// draws the same pictures and texts at the same window size, and the managed allocations of
-/// the game's steady frames, headless and in the window; then the frames of a cascade-heavy
-/// release: a long chain through stripes, bombs and a cross on a board strewn with more.
+/// Milliseconds per frame of the heavy scenes in a window opened with the game's own flags,
+/// each beside a bare Raylib loop that draws the same pictures and texts: the main window, the
+/// level list, a running level, a held chain across the whole board, the release of a big
+/// cascade (the first of the process and later ones) and the level-complete window; then the
+/// managed allocations of the steady frames and of a release.
 /// </summary>
-internal static unsafe class FrameBench
+internal static class FrameBench
 {
     private const int Width = 540;
     private const int Height = 960;
     private const int WarmUpFrames = 300;
     private const int MeasuredFrames = 200;
     private const int Rounds = 7;
-    private const int CascadeRounds = 5;
+    private const int CascadeRounds = 6;
     private const int CascadeFrames = 60;
     private const int SettleFrames = 220;
 
@@ -43,43 +46,32 @@ internal static unsafe class FrameBench
         (5, 3, boosterItemTypes.StripeVertical), (0, 5, boosterItemTypes.Freeze), (3, 4, boosterItemTypes.Freeze),
     ];
 
+    /// <summary>Options: a level number (3), and <c>msaa=on</c> to open the window with 4× multisampling for a comparison.</summary>
     public static int Run(string[] args)
     {
-        int level = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3;
+        int level = args.Where(a => char.IsAsciiDigit(a[0])).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(3).First();
+        var flags = DesktopWindow.WindowFlags;
+        if (args.Contains("msaa=on"))
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         long headlessAlloc = HeadlessAllocations(level);
-        Console.WriteLine($"headless_alloc_bytes_per_frame={headlessAlloc / (double)MeasuredFrames:0.###}");
+        Console.WriteLine(Invariant($"headless_alloc_bytes_per_frame={headlessAlloc / (double)MeasuredFrames:0.###}"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, "Orchard bench");
         Raylib.SetTargetFPS(0);
+        Console.WriteLine($"window_flags={flags}");
         try
         {
-            using var renderer = new RaylibRenderer(SystemFont.Find(), Terms.All.Values.SelectMany(t => t.Values), new MemoryDebugLog());
+            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog());
+            using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
             var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);
-            app.TryPlayLevelAtOnce(level);
-            app.Host.RunFrames(WarmUpFrames);
-            var frame = app.Host.DrawList;
-            Console.WriteLine($"draw_list pictures={frame.PictureCount} texts={frame.TextCount}");
-            using var bare = new BareScene(frame);
-            bare.Frame();
-
-            // Rounds taken in turn, so that a busy moment of the machine falls on both sides.
-            var game = new double[Rounds];
-            var plain = new double[Rounds];
-            long alloc = 0;
-            for (int round = 0; round < Rounds; round++)
-            {
-                (game[round], long a) = Measure(app.Host.RunFrame);
-                alloc += a;
-                plain[round] = Measure(bare.Frame).MsPerFrame;
-            }
-
-            double gameMs = Median(game);
-            double bareMs = Median(plain);
-            var (cascadeMs, releaseMs, cleared) = Cascades(app, input, level);
-            Console.WriteLine($"cascade_ms_per_frame={cascadeMs:0.###} release_frame_ms={releaseMs:0.###} cleared_per_release={cleared}");
-            Console.WriteLine($"game_ms_per_frame={gameMs:0.###} bare_ms_per_frame={bareMs:0.###} ratio={gameMs / bareMs:0.###} alloc_bytes_per_frame={alloc / (double)(MeasuredFrames * Rounds):0.###}");
+            var run = new BenchRun(app, input, bare);
+            run.Scenes(level);
         }
         finally
         {
@@ -88,6 +80,8 @@ internal static unsafe class FrameBench
 
         return 0;
     }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     private static PlatformServices Services() =>
         new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-bench", Guid.NewGuid().ToString("N")), new GameRandom(1))
@@ -101,96 +95,6 @@ internal static unsafe class FrameBench
         app.TryPlayLevelAtOnce(level);
         app.Host.RunFrames(WarmUpFrames);
         return Measure(app.Host.RunFrame).Alloc;
-    }
-
-    /// <summary>Medians over the rounds: milliseconds per frame of the release and the second after it, of the release frame alone, and items cleared.</summary>
-    private static (double MsPerFrame, double ReleaseMs, int Cleared) Cascades(OrchardApp app, ScriptedInput input, int level)
-    {
-        var perFrame = new double[CascadeRounds];
-        var release = new double[CascadeRounds];
-        var cleared = new double[CascadeRounds];
-        var host = app.Host;
-        for (int round = 0; round < CascadeRounds; round++)
-        {
-            app.TryPlayLevelAtOnce(level);
-            host.RunFrames(SettleFrames);
-            PaintCascade(app.Level);
-            var camera = host.Scene.MainCamera!;
-            for (int i = 0; i < CascadeChain.Length; i++)
-            {
-                var screen = camera.WorldToScreen(Fruit.FruitMap[CascadeChain[i].X, CascadeChain[i].Y]!.Transform.Position);
-                if (i == 0)
-                {
-                    input.Press(screen);
-                }
-                else
-                {
-                    input.Move(screen);
-                }
-
-                host.RunFrame();
-            }
-
-            input.Release();
-            var watch = Stopwatch.StartNew();
-            host.RunFrame();
-            release[round] = watch.Elapsed.TotalMilliseconds;
-            cleared[round] = CountCleared(app.Level);
-            host.RunFrames(CascadeFrames - 1);
-            perFrame[round] = watch.Elapsed.TotalMilliseconds / CascadeFrames;
-        }
-
-        return (Median(perFrame), Median(release), (int)Median(cleared));
-    }
-
-    /// <summary>A checker of two colours, the chain in a third, and the special items.</summary>
-    private static void PaintCascade(TemblaScript level)
-    {
-        int[] colours = level.CurrentLevel.Fruits;
-        for (int x = 0; x < Fruit.dimensionX; x++)
-        {
-            for (int y = 0; y < Fruit.dimensionY; y++)
-            {
-                Paint(level, Fruit.FruitMap[x, y]!, colours[(x + y) % 2]);
-            }
-        }
-
-        foreach (var (x, y) in CascadeChain)
-        {
-            Paint(level, Fruit.FruitMap[x, y]!, colours[2]);
-        }
-
-        foreach (var (x, y, kind) in CascadeSpecials)
-        {
-            var item = Fruit.FruitMap[x, y]!;
-            if (item.ItemType == boosterItemTypes.None)
-            {
-                item.ItemType = kind;
-                level.SpawnEffect(item);
-            }
-        }
-    }
-
-    private static void Paint(TemblaScript level, Fruit item, int colorId)
-    {
-        item.ColorId = colorId;
-        item.FruitSprite.Picture = level.FruiteSprites[colorId - 1];
-    }
-
-    /// <summary>Items being cleared; the refill has already taken them out of the grid.</summary>
-    private static int CountCleared(TemblaScript level)
-    {
-        int n = 0;
-        var items = level.ParentOfFruits;
-        for (int i = 0; i < items.ChildCount; i++)
-        {
-            if (items.GetChild(i).GameObject.GetComponent<Fruit>() is { IsDestroing: true })
-            {
-                n++;
-            }
-        }
-
-        return n;
     }
 
     private static (double MsPerFrame, long Alloc) Measure(Func<bool> frame)
@@ -208,85 +112,237 @@ internal static unsafe class FrameBench
         return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, alloc);
     }
 
-    private static double Median(double[] values)
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
     }
 
-    /// <summary>The same pictures at the same places and the same texts, straight through Raylib.</summary>
-    private sealed class BareScene : IDisposable
+    /// <summary>The scenes of one run, in an order that keeps the first release of the process first.</summary>
+    private sealed class BenchRun(OrchardApp app, ScriptedInput input, BareLoop bare)
     {
-        private readonly Font _font = Raylib.LoadFontEx(SystemFont.Find() ?? "", 96, null, 0);
-        private readonly Dictionary<Picture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-        private readonly List<(Texture2D Texture, Rectangle Dest, float Rotation)> _sprites = [];
-        private readonly List<(byte[] Text, Vector2 Position, float Size)> _texts = [];
+        private GameHost Host => app.Host;
 
-        public BareScene(DrawList frame)
+        private GodScript Menu => app.Menu;
+
+        public void Scenes(int level)
         {
-            float scale = Width / Camera.DesignWidth;
-            for (int i = 0; i < frame.Count; i++)
+            Host.RunFrames(WarmUpFrames);
+            Require(Menu.MenuMain!.ActiveInHierarchy, "the main window");
+            Steady("main_window");
+
+            Click(Menu.MenuMain, "Play");
+            Host.RunFrames(60);
+            Require(Menu.MenuSelectLevel!.ActiveInHierarchy, "the level list");
+            Steady("level_list");
+
+            app.TryPlayLevelAtOnce(level);
+            Host.RunFrames(WarmUpFrames);
+            var frame = Host.DrawList;
+            Console.WriteLine($"draw_list pictures={frame.PictureCount} texts={frame.TextCount}");
+            var (levelMs, levelBare, levelAlloc) = Steady("level");
+
+            Releases(level);
+
+            app.TryPlayLevelAtOnce(level);
+            Host.RunFrames(SettleFrames);
+            HoldChain();
+            Steady("held_chain");
+            input.Release();
+            Host.RunFrames(CascadeFrames);
+
+            WinLevel(level);
+            var win = Menu.MenuWin!.GetComponent<MenuWin>()!;
+            var next = Menu.GetLevel(level + 1);
+            Steady("level_complete", () => win.SetUpWinWindow(4000, 3, Menu.GetLevel(level), next, true));
+
+            Console.WriteLine(Invariant($"game_ms_per_frame={levelMs:0.###} bare_ms_per_frame={levelBare:0.###} ratio={levelMs / levelBare:0.###} alloc_bytes_per_frame={levelAlloc / (double)(MeasuredFrames * Rounds):0.###}"));
+        }
+
+        private static void Require(bool shown, string what)
+        {
+            if (!shown)
             {
-                var c = frame[i];
-                if (c.Kind == DrawKind.Picture)
+                throw new InvalidOperationException($"the bench did not reach {what}");
+            }
+        }
+
+        /// <summary>Rounds of game frames and of the bare loop taken in turn, so that a busy moment of the machine falls on both sides.</summary>
+        private (double GameMs, double BareMs, long Alloc) Steady(string scene, Action? eachRound = null)
+        {
+            eachRound?.Invoke();
+            Host.RunFrame();
+            bare.Capture(Host.DrawList);
+            bare.Frame();
+            var game = new double[Rounds];
+            var plain = new double[Rounds];
+            long alloc = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                eachRound?.Invoke();
+                (game[round], long a) = Measure(Host.RunFrame);
+                alloc += a;
+                plain[round] = Measure(bare.Frame).MsPerFrame;
+            }
+
+            double gameMs = Median(game);
+            double bareMs = Median(plain);
+            PrintScene(scene, gameMs, bareMs);
+            return (gameMs, bareMs, alloc);
+        }
+
+        private static void PrintScene(string scene, double gameMs, double bareMs) =>
+            Console.WriteLine(Invariant($"scene={scene} game_ms={gameMs:0.###} bare_ms={bareMs:0.###} ratio={gameMs / bareMs:0.###}"));
+
+        /// <summary>Release frames of big cascades: the first of the process, then the later ones.</summary>
+        private void Releases(int level)
+        {
+            var releaseMs = new double[CascadeRounds];
+            var perFrame = new double[CascadeRounds];
+            var bytes = new long[CascadeRounds];
+            var cleared = new double[CascadeRounds];
+            var bareMs = new double[CascadeRounds];
+            for (int round = 0; round < CascadeRounds; round++)
+            {
+                app.TryPlayLevelAtOnce(level);
+                Host.RunFrames(SettleFrames);
+                PaintCascade(app.Level);
+                Swipe(CascadeChain);
+                input.Release();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var watch = Stopwatch.StartNew();
+                Host.RunFrame();
+                releaseMs[round] = watch.Elapsed.TotalMilliseconds;
+                bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+                cleared[round] = CountCleared(app.Level);
+                bare.Capture(Host.DrawList);
+                Host.RunFrames(CascadeFrames - 1);
+                perFrame[round] = watch.Elapsed.TotalMilliseconds / CascadeFrames;
+                bare.Frame();
+                bareMs[round] = Measure(bare.Frame).MsPerFrame;
+            }
+
+            PrintScene("release_first", releaseMs[0], bareMs[0]);
+            PrintScene("release", Median(releaseMs[1..]), Median(bareMs[1..]));
+            Console.WriteLine(Invariant($"cascade_ms_per_frame={Median(perFrame):0.###} release_frame_ms={releaseMs.Max():0.###} release_first_ms={releaseMs[0]:0.###} release_bytes={bytes[1..].Min()} release_first_bytes={bytes[0]} cleared_per_release={(int)Median(cleared)}"));
+        }
+
+        /// <summary>One colour on the whole board and a chain through every item, held down.</summary>
+        private void HoldChain()
+        {
+            int colour = app.Level.CurrentLevel.Fruits[0];
+            var snake = new List<(int X, int Y)>();
+            for (int y = 0; y < Fruit.dimensionY; y++)
+            {
+                for (int k = 0; k < Fruit.dimensionX; k++)
                 {
-                    _sprites.Add((TextureOf(c.Picture!), new Rectangle(c.X * scale, c.Y * scale, c.Width * scale, c.Height * scale), -c.Rotation));
+                    int x = y % 2 == 0 ? k : Fruit.dimensionX - 1 - k;
+                    snake.Add((x, y));
+                    Paint(app.Level, Fruit.FruitMap[x, y]!, colour);
+                }
+            }
+
+            Swipe([.. snake]);
+            Host.RunFrames(30);
+            Require(app.Level.ListOfSelectedFruits.Count == snake.Count, "a chain across the board");
+        }
+
+        /// <summary>A short level whose target one cascade passes, played until its time is up.</summary>
+        private void WinLevel(int level)
+        {
+            var record = Menu.GetLevel(level)!;
+            var shortLevel = new Map { Level = record.Level, TargetScore = 1, LimitTime = 3f, Fruits = record.Fruits };
+            Menu.StartLevelAtOnce(shortLevel);
+            Host.RunFrames(SettleFrames / 2);
+            PaintCascade(app.Level);
+            Swipe(CascadeChain);
+            input.Release();
+            for (int i = 0; i < 600 && !Menu.MenuWin!.ActiveInHierarchy; i++)
+            {
+                Host.RunFrame();
+            }
+
+            Require(Menu.MenuWin!.ActiveInHierarchy, "the level-complete window");
+        }
+
+        private void Swipe((int X, int Y)[] cells)
+        {
+            var camera = Host.Scene.MainCamera!;
+            for (int i = 0; i < cells.Length; i++)
+            {
+                var screen = camera.WorldToScreen(Fruit.FruitMap[cells[i].X, cells[i].Y]!.Transform.Position);
+                if (i == 0)
+                {
+                    input.Press(screen);
                 }
                 else
                 {
-                    _texts.Add((System.Text.Encoding.UTF8.GetBytes(c.Text + "\0"), new Vector2(c.X * scale, c.Y * scale), c.FontSize * scale));
+                    input.Move(screen);
                 }
+
+                Host.RunFrame();
             }
         }
 
-        public bool Frame()
+        private void Click(GameObject root, string name)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            foreach (var (texture, dest, rotation) in _sprites)
-            {
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, new Vector2(dest.Width / 2f, dest.Height / 2f), rotation, Color.White);
-            }
+            var p = root.FindChild(name)!.Transform.Position;
+            var screen = new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+            Host.RunFrame();
+            input.Press(screen);
+            Host.RunFrame();
+            input.Release();
+            Host.RunFrame();
+        }
 
-            foreach (var (text, position, size) in _texts)
+        /// <summary>A checker of two colours, the chain in a third, and the special items.</summary>
+        private static void PaintCascade(TemblaScript level)
+        {
+            int[] colours = level.CurrentLevel.Fruits;
+            for (int x = 0; x < Fruit.dimensionX; x++)
             {
-                fixed (byte* p = text)
+                for (int y = 0; y < Fruit.dimensionY; y++)
                 {
-                    Raylib.DrawTextEx(_font, (sbyte*)p, position, size, size * 0.02f, Color.White);
+                    Paint(level, Fruit.FruitMap[x, y]!, colours[(x + y) % 2]);
                 }
             }
 
-            Raylib.EndDrawing();
-            return true;
+            foreach (var (x, y) in CascadeChain)
+            {
+                Paint(level, Fruit.FruitMap[x, y]!, colours[2]);
+            }
+
+            foreach (var (x, y, kind) in CascadeSpecials)
+            {
+                var item = Fruit.FruitMap[x, y]!;
+                if (item.ItemType == boosterItemTypes.None)
+                {
+                    item.ItemType = kind;
+                    level.SpawnEffect(item);
+                }
+            }
         }
 
-        public void Dispose()
+        private static void Paint(TemblaScript level, Fruit item, int colorId)
         {
-            foreach (var texture in _textures.Values)
-            {
-                Raylib.UnloadTexture(texture);
-            }
-
-            Raylib.UnloadFont(_font);
+            item.ColorId = colorId;
+            item.FruitSprite.Picture = level.FruiteSprites[colorId - 1];
         }
 
-        private Texture2D TextureOf(Picture picture)
+        /// <summary>Items being cleared; the refill has already taken them out of the grid.</summary>
+        private static int CountCleared(TemblaScript level)
         {
-            if (_textures.TryGetValue(picture, out var texture))
+            int n = 0;
+            var items = level.ParentOfFruits;
+            for (int i = 0; i < items.ChildCount; i++)
             {
-                return texture;
+                if (items.GetChild(i).GameObject.GetComponent<Fruit>() is { IsDestroing: true })
+                {
+                    n++;
+                }
             }
 
-            fixed (byte* pixels = picture.Rgba)
-            {
-                texture = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-            }
-
-            // The same filtering as the game's textures: the comparison is of the engine, not of the look.
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            _textures[picture] = texture;
-            return texture;
+            return n;
         }
     }
 }

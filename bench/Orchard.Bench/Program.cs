@@ -1,6 +1,6 @@
 namespace Orchard.Bench;
 
-/// <summary>Benchmarks: <c>frame</c> and <c>catalogue</c>.</summary>
+/// <summary>Benchmarks: <c>frame</c>, <c>catalogue</c> and <c>lookup</c>.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -11,8 +11,10 @@ public static class Program
                 return FrameBench.Run(args[1..]);
             case "catalogue":
                 return CatalogueBench.Run(args[1..]);
+            case "lookup":
+                return LookupBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Orchard.Bench frame|catalogue");
+                Console.Error.WriteLine("usage: Orchard.Bench frame|catalogue|lookup");
                 return 2;
         }
     }

@@ -16,6 +16,7 @@ internal sealed record CommandLine
           --log                switch the debug log on
           --fullscreen         start in full screen (F11 toggles)
           --size WxH           window size in pixels (default fits the screen)
+          --version            print the version
           --help               show this text
         """;
 
@@ -39,6 +40,8 @@ internal sealed record CommandLine
 
     public bool Help { get; init; }
 
+    public bool Version { get; init; }
+
     /// <summary>Reads the options; a bad option or value throws <see cref="FormatException"/> with a one-line reason.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -59,6 +62,7 @@ internal sealed record CommandLine
                 "--fullscreen" => options with { Fullscreen = true },
                 "--size" => options with { Size = WindowSize(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
                 _ => throw new FormatException($"unknown option {arg}"),
             };
         }

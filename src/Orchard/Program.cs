@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Orchard.Desktop;
 using Orchard.Game;
 using Orchard.Game.Audio.Synth;
@@ -9,6 +10,7 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 
 namespace Orchard;
 
@@ -35,7 +37,14 @@ public static class Program
             return 0;
         }
 
-        var services = CreateServices(options);
+        if (options.Version)
+        {
+            Console.WriteLine($"Orchard {Version}");
+            return 0;
+        }
+
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        var services = CreateServices(options, fonts);
         if (options.Headless)
         {
             return RunHeadless(options, services);
@@ -44,8 +53,12 @@ public static class Program
         // The sounds render in the background while the window opens.
         var sounds = new SoundSet();
         sounds.WarmUpAsync();
-        return DesktopWindow.Run(options, services, sounds);
+        return DesktopWindow.Run(options, services, sounds, fonts);
     }
+
+    /// <summary>The program's version, stamped into the assembly from the VERSION file.</summary>
+    internal static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>The data folder when none is given: $XDG_DATA_HOME/orchard, else ~/.local/share/orchard.</summary>
     internal static string DefaultDataFolder()
@@ -57,7 +70,7 @@ public static class Program
         return Path.Combine(root, "orchard");
     }
 
-    private static PlatformServices CreateServices(CommandLine options)
+    private static PlatformServices CreateServices(CommandLine options, FontSet fonts)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
         Directory.CreateDirectory(dataFolder);
@@ -66,11 +79,13 @@ public static class Program
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Localization = new Localization(Terms.All),
+            TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),
             Analytics = new DebugLogAnalytics(log),
             Config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log),
             Share = new ClipboardShareSheet(log),
+            Http = options.Headless ? new OfflineHttpGet() : new HttpClientGet(),
             Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),
         };
     }

@@ -62,21 +62,25 @@ public class CommandLineTests
         }
     }
 
-    [Fact]
-    public void Help_prints_the_usage_and_exits_0()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--version")]
+    public void Help_and_version_print_and_exit_0(string option)
     {
         var output = new StringWriter();
         var saved = Console.Out;
         Console.SetOut(output);
         try
         {
-            Assert.Equal(0, Program.Main(["--help"]));
+            Assert.Equal(0, Program.Main([option]));
         }
         finally
         {
             Console.SetOut(saved);
         }
 
-        Assert.Contains("--screenshot FILE", output.ToString());
+        // The version comes from the one file the release script reads too.
+        string expected = option == "--help" ? "--screenshot FILE" : $"Orchard {File.ReadAllText(Path.Combine(Repository.Root, "VERSION")).Trim()}\n";
+        Assert.Contains(expected, output.ToString());
     }
 }

@@ -6,7 +6,7 @@ namespace Korvan.App;
 /// Stand-in for the ads controller until the ad layer arrives: it shows no ad, lets the game go
 /// on at once, and counts the requests it got so tests can see when ads would be asked for.
 /// </summary>
-public sealed class MyAds : Component
+public sealed partial class MyAds : Component
 {
     /// <summary>The ads controller; set on creation, cleared on destruction.</summary>
     public static MyAds? Instance;

@@ -74,6 +74,9 @@ public sealed partial class TemblaScript : Component
     /// <summary>The chain in selection order.</summary>
     public List<Fruit> ListOfSelectedFruits = [];
 
+    /// <summary>The keyboard's and gamepad's cell, a second pointer on the board.</summary>
+    public BoardCursor? Cursor;
+
     private Map _currentLevel = new();
     private bool _levelStarted;
     private bool _isPause;
@@ -144,6 +147,7 @@ public sealed partial class TemblaScript : Component
         }
 
         _isHold = false;
+        Cursor?.Lift();
         DestroyAllItems();
         FillGameField(true);
         AddItemEffect(newLevel.Freeze, boosterItemTypes.Freeze);
@@ -164,6 +168,10 @@ public sealed partial class TemblaScript : Component
         SoundBase.PlayClick();
         PauseUI.SetActive(pause);
         _isPause = pause;
+        if (pause)
+        {
+            Cursor?.Lift();
+        }
     }
 
     /// <summary>Plays the current level again.</summary>
@@ -203,14 +211,16 @@ public sealed partial class TemblaScript : Component
         var input = Scene.Input;
         if (_levelStarted && !_isPause)
         {
-            if (input.PressBegan)
+            Cursor?.Read(input);
+            bool keyHeld = Cursor?.ChainHeld ?? false;
+            if (input.PressBegan || (Cursor?.ChainBegan ?? false))
             {
                 _fruitFirstSelected = null;
                 _isHold = true;
                 _isLineStarted = false;
             }
 
-            if (input.PressEnded)
+            if (input.PressEnded || (Cursor?.ChainEnded ?? false))
             {
                 _isHold = false;
                 DestroyLines();
@@ -219,13 +229,21 @@ public sealed partial class TemblaScript : Component
                 CheckStars();
             }
 
-            if (_isHold)
+            if (_isHold && !keyHeld)
             {
                 CheckTouch(new Vector3(input.PointerPosition, 0f));
             }
+            else if (_isHold && Cursor!.ScreenPoint() is { } cell)
+            {
+                CheckTouch(cell);
+            }
+        }
+        else
+        {
+            Cursor?.Lift();
         }
 
-        if (input.GetKeyDown(Key.Escape))
+        if (input.BackPressed || input.GetPadDown(PadButton.Start))
         {
             bool resultShowing = IsResultWindowShowing();
             if (!_isPause && !resultShowing)
@@ -241,6 +259,12 @@ public sealed partial class TemblaScript : Component
         if (!_isPause && _levelStarted)
         {
             TimeCountdown();
+        }
+
+        // The arrows and Space belong to the board while it plays.
+        if (!_isPause && _levelStarted)
+        {
+            Scene.Focus?.HoldOff();
         }
     }
 
@@ -268,7 +292,7 @@ public sealed partial class TemblaScript : Component
         {
             Tutorial.SetActive(true);
             yield return _oneSecond;
-            while (!Scene.Input.PressBegan)
+            while (!Scene.Input.PressBegan && !Scene.Input.ConfirmPressed)
             {
                 yield return null;
             }
@@ -356,13 +380,6 @@ public sealed partial class TemblaScript : Component
             return;
         }
 
-        if (god.MaxWinLevel < _currentLevel.Level)
-        {
-            god.MaxWinLevel = _currentLevel.Level;
-            Scene.Services.Settings.SetInt(god.KeyMaxWinLevel, god.MaxWinLevel);
-            Scene.Services.Settings.Save();
-        }
-
         _currentLevel.HightScore = Math.Max(_currentLevel.HightScore, _currentScore);
         _currentLevel.Stars = Math.Max(_currentLevel.Stars, _currentStars);
         _currentLevel.Win = true;
@@ -372,7 +389,16 @@ public sealed partial class TemblaScript : Component
             next.Locked = false;
         }
 
+        // The level file first: a crash before the settings follow only leaves them behind the
+        // file, which the next win brings level again.
         god.SaveLevels();
+        if (god.MaxWinLevel < _currentLevel.Level)
+        {
+            god.MaxWinLevel = _currentLevel.Level;
+            Scene.Services.Settings.SetInt(god.KeyMaxWinLevel, god.MaxWinLevel);
+            Scene.Services.Settings.Save();
+        }
+
         RefreshButton(_currentLevel);
         if (next is not null)
         {

@@ -6,6 +6,9 @@ public sealed partial class FileUtils
     /// <summary>Levels in a complete catalogue.</summary>
     internal const int LevelCount = 500;
 
+    /// <summary>A level file larger than this is not read: forty thousand levels fit in it.</summary>
+    internal const int MaxFileBytes = 4 * 1024 * 1024;
+
     private const string LogPrefix = "=== FileUtils === ";
 
     private readonly string _path;
@@ -22,23 +25,40 @@ public sealed partial class FileUtils
 
     /// <summary>
     /// The catalogue: loaded, completed to <see cref="LevelCount"/> levels when shorter, created
-    /// when missing, rebuilt when the file cannot be read. Saved whenever it is not as loaded.
+    /// when missing, rebuilt when the file cannot be read or has lost progress the settings know
+    /// of. Saved whenever it is not as loaded. Called once at start-up, before any save.
     /// </summary>
     public List<Map> GetLevels()
     {
+        int leftovers = AtomicFile.RemoveLeftovers(_path);
+        if (leftovers > 0)
+        {
+            _environment.Log.Info($"{LogPrefix}removed {leftovers} unfinished save(s) ===");
+        }
+
         List<Map>? maps;
         try
         {
             maps = LoadListOfMaps();
         }
-        catch (InvalidDataException fault)
+        catch (DamagedLevelFileException fault)
         {
-            return RebuildFromDamagedFile(fault);
+            return Rebuild($"level file unreadable ({fault.Message})", fault.Readable, fault.Slots, keepAside: true);
         }
 
+        int won = _environment.StoredMaxWinLevel();
         if (maps is null)
         {
+            if (won > 0)
+            {
+                return Rebuild($"no level file though level {won} was won", [], 0, keepAside: false);
+            }
+
             maps = GenerateDefaultListOfMaps(1, LevelCount, _environment.Random);
+        }
+        else if (maps.Count < won)
+        {
+            return Rebuild($"level file holds {maps.Count} levels though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: true);
         }
         else if (maps.Count >= LevelCount)
         {
@@ -53,7 +73,10 @@ public sealed partial class FileUtils
         return maps;
     }
 
-    /// <summary>Replaces the level file with <paramref name="ListOfMapsToSave"/>; the old file stays whole until the new one is.</summary>
+    /// <summary>
+    /// Replaces the level file with <paramref name="ListOfMapsToSave"/>; the old file stays whole
+    /// until the new one is. The list is encoded now, the file written by the saver.
+    /// </summary>
     public void SaveAllLevels(List<Map>? ListOfMapsToSave)
     {
         if (ListOfMapsToSave is null)
@@ -63,20 +86,26 @@ public sealed partial class FileUtils
         }
 
         _environment.Log.Info(LogPrefix + "SaveAllLevels ===");
-        byte[] bytes = MapFileWriter.Encode(ListOfMapsToSave);
-        AtomicFile.Write(_path, stream => stream.Write(bytes));
+        _environment.Saves.Save(_path, MapFileWriter.Encode(ListOfMapsToSave));
     }
 
     /// <summary>
-    /// The stored catalogue, or null when there is no file. Throws <see cref="InvalidDataException"/>
-    /// when the file is not a list of levels numbered from 1.
+    /// The stored catalogue, or null when there is no file. Throws <see cref="DamagedLevelFileException"/>
+    /// when the file is not a sound list of levels numbered from 1.
     /// </summary>
     internal List<Map>? LoadListOfMaps()
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(_path);
+            using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MaxFileBytes)
+            {
+                throw new DamagedLevelFileException($"{file.Length} bytes, more than any catalogue", [], 0);
+            }
+
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -87,28 +116,99 @@ public sealed partial class FileUtils
         return MapFileReader.Read(bytes);
     }
 
-    // The progress inside the file is gone; the settings still know how far the player got,
-    // so those levels count as won (with the one star every win earns) and the next is open.
-    private List<Map> RebuildFromDamagedFile(InvalidDataException fault)
+    // A copy of the damaged file is on disk before the rebuilt one replaces it, so a crash at
+    // any moment leaves the old file or its copy. Without a copy the damaged file stays where
+    // it is and the game plays on with the rebuilt catalogue in memory.
+    private List<Map> Rebuild(string reason, IReadOnlyList<ReadableRecord> readable, int slots, bool keepAside)
     {
-        string keptAs = AtomicFile.SetAside(_path, DateTime.UtcNow);
-        _environment.Log.Error($"{LogPrefix}level file unreadable ({fault.Message}), set aside as {keptAs} ===");
-
-        var maps = GenerateDefaultListOfMaps(1, LevelCount, _environment.Random);
-        int won = Math.Clamp(_environment.StoredMaxWinLevel(), 0, LevelCount);
-        for (int i = 0; i < won; i++)
+        var maps = RebuiltCatalogue(readable, slots, _environment.StoredMaxWinLevel());
+        if (!keepAside)
         {
-            maps[i].Win = true;
-            maps[i].Stars = 1;
-            maps[i].Locked = false;
+            _environment.Log.Error($"{LogPrefix}{reason}; the catalogue was rebuilt from the settings ===");
+            SaveAllLevels(maps);
+            return maps;
         }
 
-        if (won < LevelCount)
+        try
         {
-            maps[won].Locked = false;
+            string keptAs = AtomicFile.CopyAside(_path, DateTime.UtcNow, _environment.Saves.Steps);
+            _environment.Log.Error($"{LogPrefix}{reason}, set aside as {keptAs} ===");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _environment.Log.Error($"{LogPrefix}{reason}; it could not be set aside ({e.Message}), so the game goes on with the rebuilt catalogue unsaved ===");
+            return maps;
         }
 
         SaveAllLevels(maps);
         return maps;
+    }
+
+    // What the file still tells is kept: sound records whole, the progress of the others by
+    // level number. The settings know how far the player got, so levels up to there count as
+    // won (with the one star every win earns); a level the file lost is open after a win.
+    private List<Map> RebuiltCatalogue(IReadOnlyList<ReadableRecord> readable, int slots, int storedMaxWin)
+    {
+        int bound = Math.Max(LevelCount, slots);
+        var found = new Dictionary<int, ReadableRecord>();
+        foreach (var entry in readable)
+        {
+            int level = entry.Record.Level;
+            if (level < 1 || level > bound)
+            {
+                continue;
+            }
+
+            found[level] = found.TryGetValue(level, out var earlier) ? Better(earlier, entry) : entry;
+        }
+
+        int last = Math.Max(LevelCount, found.Count == 0 ? 0 : found.Keys.Max());
+        var maps = GenerateDefaultListOfMaps(1, last, _environment.Random);
+        int won = Math.Clamp(storedMaxWin, 0, last);
+        for (int i = 0; i < last; i++)
+        {
+            var map = maps[i];
+            bool fromFile = found.TryGetValue(i + 1, out var kept);
+            if (fromFile)
+            {
+                if (kept.WholeDefinition)
+                {
+                    map = maps[i] = kept.Record;
+                }
+                else
+                {
+                    map.Locked = kept.Record.Locked;
+                    map.Win = kept.Record.Win;
+                    map.Stars = kept.Record.Stars;
+                    map.HightScore = kept.Record.HightScore;
+                }
+            }
+
+            if (i < won && !map.Win)
+            {
+                map.Win = true;
+                map.Stars = Math.Max(map.Stars, 1);
+                fromFile = false;
+            }
+
+            if (i == 0 || (!fromFile && (map.Win || maps[i - 1].Win)))
+            {
+                map.Locked = false;
+            }
+        }
+
+        return maps;
+    }
+
+    // Two records claim one level: the progress of both counts.
+    private static ReadableRecord Better(ReadableRecord a, ReadableRecord b)
+    {
+        var keep = a.WholeDefinition || !b.WholeDefinition ? a : b;
+        var other = keep.Record == a.Record ? b.Record : a.Record;
+        keep.Record.Win |= other.Win;
+        keep.Record.Locked &= other.Locked;
+        keep.Record.Stars = Math.Max(keep.Record.Stars, other.Stars);
+        keep.Record.HightScore = Math.Max(keep.Record.HightScore, other.HightScore);
+        return keep;
     }
 }

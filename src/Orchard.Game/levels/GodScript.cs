@@ -80,6 +80,8 @@ public sealed class GodScript : Component
 
     private const string KeyRated = "Rated";
 
+    // The back key's way out of each sub-window, the innermost first.
+    private readonly List<(GameObject Window, Action Back)> _backSteps = [];
     private GameObject[] _pages = [];
     private int _currentPage;
     private List<Map> _maps = [];
@@ -231,6 +233,9 @@ public sealed class GodScript : Component
         TemblaGame.StartLevel(level);
     }
 
+    /// <summary>Lets the back key (Escape, the gamepad's B) leave <paramref name="window"/> the way its Back button does; inner windows are added first.</summary>
+    internal void AddBackStep(GameObject window, Action back) => _backSteps.Add((window, back));
+
     protected override void Awake()
     {
         Instance = this;
@@ -240,7 +245,7 @@ public sealed class GodScript : Component
     protected override void Start()
     {
         var services = Scene.Services;
-        _levelGetter = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(services.DataFolder, services.Log, services.Random, () => services.Settings.GetInt(KeyMaxWinLevel, 0)));
+        _levelGetter = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(services.DataFolder, services.Log, services.Random, () => services.Settings.GetInt(KeyMaxWinLevel, 0), services.Saves));
         _maps = _levelGetter.GetLevels();
         MakePages();
         MaxWinLevel = services.Settings.GetInt(KeyMaxWinLevel, 0);
@@ -274,9 +279,24 @@ public sealed class GodScript : Component
             }
         }
 
-        if (input.GetKeyDown(Key.Escape) && (MenuMain?.ActiveSelf ?? false))
+        if (!input.BackPressed)
+        {
+            return;
+        }
+
+        if (MenuMain?.ActiveSelf ?? false)
         {
             Scene.Services.App.Quit();
+            return;
+        }
+
+        for (int i = 0; i < _backSteps.Count; i++)
+        {
+            if (_backSteps[i].Window.ActiveInHierarchy)
+            {
+                _backSteps[i].Back();
+                return;
+            }
         }
     }
 

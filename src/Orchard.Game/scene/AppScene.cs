@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvan.App;
 using Korvan.GameLayer;
 using Orchard.Game.Scene.Art;
@@ -37,7 +38,7 @@ internal static class AppScene
         SceneKit.Image(canvas.Transform, "Background", art.Backgrounds[0], 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -2);
         SceneKit.Dim(canvas.Transform, 0.3f);
         SceneKit.Image(canvas.Transform, "Fruit", art.Fruits[0], 0f, 120f, 300f, 300f, 1);
-        SceneKit.Term(canvas.Transform, "Title", "Orchard", 0f, -160f, 150f, Rgba.White, outline: SceneKit.TitleOutline);
+        SceneKit.Term(canvas.Transform, "Title", "Orchard", 0f, -160f, 150f, Rgba.White, new Vector2(1000f, 0f), outline: SceneKit.TitleOutline);
         return canvas.GetComponent<Canvas>()!;
     }
 
@@ -46,7 +47,7 @@ internal static class AppScene
         var canvas = SceneKit.Canvas(scene, "Notice", NoticeLayer, active: false);
         var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, -720f);
         SceneKit.Image(panel.Transform, "Back", SceneKit.White, 0f, 0f, 820f, 130f, 0, Rgba.FromHex(0x3E2723, 0.85f));
-        var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, order: 1);
+        var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, new Vector2(780f, 120f), order: 1);
         canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });
         return canvas;
     }

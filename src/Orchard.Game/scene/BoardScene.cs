@@ -65,6 +65,9 @@ internal static class BoardScene
         var fruits = SceneKit.Node(game.Transform, "ParentOfFruits", BoardOrigin.X, BoardOrigin.Y - FloorTop);
 
         var effects = SceneKit.Node(game.Transform, "ParentOfTempEffects");
+        var marker = SceneKit.Node(game.Transform, "CursorMarker", active: false);
+        marker.AddComponent(new Sprite { Picture = art.CellCursor, Size = new Vector2(ItemTemplates.ItemSize + 0.06f, ItemTemplates.ItemSize + 0.06f), Order = ItemTemplates.LinkOrder + 1 });
+        level.Cursor = game.AddComponent(new BoardCursor { Marker = marker });
         level.ParentOfFruits = fruits.Transform;
         level.ParentOfTempEffects = effects.Transform;
         level.BackGroundSprite = art.Backgrounds;

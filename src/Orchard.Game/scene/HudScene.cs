@@ -20,11 +20,11 @@ internal static class HudScene
         var top = SceneKit.Node(panel.Transform, "Top", 0f, 780f);
         SceneKit.Image(top.Transform, "Panel", art.TopPanel, 0f, 0f, 1080f, 360f);
 
-        SceneKit.Term(top.Transform, "LevelCaption", "Level", -380f, 110f, 40f, Caption, outline: Shadow);
+        SceneKit.Term(top.Transform, "LevelCaption", "Level", -380f, 110f, 40f, Caption, new Vector2(260f, 0f), outline: Shadow);
         level.LevelCurrent = SceneKit.Text(top.Transform, "LevelCurrent", "0", -380f, 45f, 72f, Rgba.White, outline: Shadow);
-        SceneKit.Term(top.Transform, "TargetCaption", "Target", 380f, 110f, 40f, Caption, outline: Shadow);
+        SceneKit.Term(top.Transform, "TargetCaption", "Target", 380f, 110f, 40f, Caption, new Vector2(260f, 0f), outline: Shadow);
         level.ScoreGoal = SceneKit.Text(top.Transform, "ScoreGoal", "0", 380f, 45f, 72f, Rgba.White, outline: Shadow);
-        SceneKit.Term(top.Transform, "ScoreCaption", "Score", 0f, 125f, 40f, Caption, outline: Shadow);
+        SceneKit.Term(top.Transform, "ScoreCaption", "Score", 0f, 125f, 40f, Caption, new Vector2(360f, 0f), outline: Shadow);
         level.ScoreCurrent = SceneKit.Text(top.Transform, "ScoreCurrent", "0", 0f, 50f, 96f, Rgba.White, outline: Shadow);
 
         var stars = SceneKit.Node(top.Transform, "Stars", 0f, -40f);
@@ -67,9 +67,9 @@ internal static class HudScene
         SceneKit.Dim(overlay.Transform, 0.45f);
         var card = SceneKit.Node(overlay.Transform, "Card", 0f, -60f);
         SceneKit.Image(card.Transform, "Panel", art.SmallPanel, 0f, 0f, 900f, 700f);
-        SceneKit.Term(card.Transform, "Title", "How to play", 0f, 260f, 72f, Rgba.White, outline: Shadow);
-        SceneKit.Term(card.Transform, "Line1", "Drag through items of one colour", 0f, 150f, 46f, Palette.TextDark);
-        SceneKit.Term(card.Transform, "Line2", "to link them, then let go.", 0f, 95f, 46f, Palette.TextDark);
+        SceneKit.Term(card.Transform, "Title", "How to play", 0f, 260f, 72f, Rgba.White, new Vector2(600f, 0f), outline: Shadow);
+        SceneKit.Term(card.Transform, "Line1", "Drag through items of one colour", 0f, 150f, 46f, Palette.TextDark, new Vector2(780f, 0f));
+        SceneKit.Term(card.Transform, "Line2", "to link them, then let go.", 0f, 95f, 46f, Palette.TextDark, new Vector2(780f, 0f));
         var demo = SceneKit.Node(card.Transform, "Demo", 0f, -60f);
         for (int i = 0; i < 3; i++)
         {
@@ -82,7 +82,7 @@ internal static class HudScene
             OffsetX = new Curve(0f, 0f, 0.3f, 0f, 1.2f, 300f, 1.6f, 300f),
             Opacity = new Curve(0f, 0f, 0.2f, 1f, 1.3f, 1f, 1.6f, 0f),
         });
-        var tap = SceneKit.Term(card.Transform, "Tap", "Tap to start", 0f, -250f, 56f, Palette.Accent, outline: Shadow).GameObject;
+        var tap = SceneKit.Term(card.Transform, "Tap", "Tap to start", 0f, -250f, 56f, Palette.Accent, new Vector2(780f, 0f), outline: Shadow).GameObject;
         tap.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Blink", 1.2f, loop: true) { Opacity = new Curve(0f, 1f, 0.6f, 0.35f, 1.2f, 1f) });
         level.Tutorial = overlay;
         return overlay;
@@ -98,7 +98,7 @@ internal static class HudScene
         for (int i = 0; i < terms.Length; i++)
         {
             var holder = SceneKit.Node(canvas.Transform, $"Gratz{i}", 0f, 180f);
-            var word = SceneKit.Term(holder.Transform, "Word", terms[i], 0f, 0f, 120f + i * 12f, colours[i], outline: Rgba.FromHex(0x4E342E)).GameObject;
+            var word = SceneKit.Term(holder.Transform, "Word", terms[i], 0f, 0f, 120f + i * 12f, colours[i], new Vector2(960f, 0f), outline: Rgba.FromHex(0x4E342E)).GameObject;
             word.SetActive(false);
             level.Gratz[i] = holder.AddComponent(new AnimationPlayer()).With(new AnimationClip("Praise", 1.3f)
             {

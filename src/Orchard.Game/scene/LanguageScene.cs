@@ -20,14 +20,14 @@ internal static class LanguageScene
         ("Chinese", "中文"),
     ];
 
-    /// <summary>Builds the row in <paramref name="slot"/>, the chooser over <paramref name="window"/> and the language button that both serve.</summary>
-    public static void Build(Transform window, Transform slot, GameArt art)
+    /// <summary>Builds the row in <paramref name="slot"/>, the chooser over <paramref name="window"/> and the language button that both serve; returns the chooser.</summary>
+    public static GameObject Build(Transform window, Transform slot, GameArt art)
     {
         var chooser = BuildChooser(window, art);
         var row = slot.GameObject;
         row.AddComponent(new Button { Size = new Vector2(760f, 150f) }).Clicked += () => chooser.SetActive(true);
         var flag = SceneKit.Image(slot, "SelectedImage", art.FlagEn, -300f, 0f, 140f, 96f, 1);
-        SceneKit.Term(slot, "Caption", "Language", -200f, 0f, 64f, Palette.TextDark, TextAlign.Left);
+        SceneKit.Term(slot, "Caption", "Language", -200f, 0f, 64f, Palette.TextDark, MenuScenes.RowCaptionBox, TextAlign.Left);
         SceneKit.Image(slot, "Open", art.IconArrowRight, 300f, 0f, 100f, 100f, 1, Palette.TextDark);
 
         // The language is applied at start-up, so the component lives on an object that is
@@ -55,6 +55,8 @@ internal static class LanguageScene
                 chooser.SetActive(false);
             }, term: term, textSize: 52f);
         }
+
+        return chooser;
     }
 
     private static GameObject BuildChooser(Transform window, GameArt art)
@@ -67,11 +69,12 @@ internal static class LanguageScene
         // covers the edges.
         SceneKit.Dim(chooser.Transform, 0.45f);
         var catcher = SceneKit.Node(chooser.Transform, "Beside");
-        catcher.AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) * 2f }).Clicked += () => chooser.SetActive(false);
+        catcher.AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) * 2f, Focusable = false }).Clicked += () => chooser.SetActive(false);
         var panel = SceneKit.TitledPanel(chooser.Transform, art.SmallPanel, 0f, 0f, 860f, 860f, "Language", 64f);
 
         // The panel's picture takes clicks between its buttons, so only a click beside it closes it.
-        panel.FindChild("Panel")!.AddComponent(new Button { Size = new Vector2(860f, 860f) });
+        panel.FindChild("Panel")!.AddComponent(new Button { Size = new Vector2(860f, 860f), Focusable = false });
+        SceneKit.Button(panel.Transform, "Close", art.RoundButton, 360f, 360f, 120f, 120f, () => chooser.SetActive(false), art.IconClose);
         return chooser;
     }
 }

@@ -30,9 +30,10 @@ internal static class LevelListScene
         var pager = SceneKit.Node(window.Transform, "Pager", 0f, -740f);
         SceneKit.Button(pager.Transform, "Previous", art.RoundButton, -330f, 0f, 160f, 160f, god.UiPreviousPageButton, art.IconArrowLeft);
         SceneKit.Button(pager.Transform, "Next", art.RoundButton, 330f, 0f, 160f, 160f, god.UiNextPageButton, art.IconArrowRight);
-        SceneKit.Text(pager.Transform, "Page", "", 0f, 0f, 72f, Rgba.White, outline: Palette.TextOutline).GameObject.AddComponent(new PageIndicator());
+        SceneKit.Text(pager.Transform, "Page", "", 0f, 0f, 72f, Rgba.White, outline: Palette.TextOutline, box: new Vector2(460f, 0f)).GameObject.AddComponent(new PageIndicator());
 
         SceneKit.Button(window.Transform, "Home", art.RoundButtonGreen, -430f, 870f, 130f, 130f, () => god.ShowWindow(god.MenuMain!), art.IconHome);
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
         return window;
     }
 

@@ -13,7 +13,13 @@ internal static class MenuScenes
     /// <summary>Draw layer of the menu windows, above the backdrop's.</summary>
     public const int WindowLayer = 50;
 
+    /// <summary>The room of a settings row's caption, from its left edge to the row's switch.</summary>
+    public static readonly Vector2 RowCaptionBox = new(330f, 0f);
+
     private const int BackdropLayer = 40;
+
+    // Distance between the round buttons of the main window's row.
+    private const float RoundButtonPitch = 230f;
 
     /// <summary>Builds every window and wires it into the menu controller.</summary>
     public static void Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
@@ -42,7 +48,7 @@ internal static class MenuScenes
     private static GameObject BuildMain(Platform.Scene.Scene scene, GameArt art, GodScript god)
     {
         var window = Window(scene, "MenuMain");
-        SceneKit.Term(window.Transform, "Title", "Orchard", 0f, 610f, 200f, Palette.Accent, outline: Palette.TextOutline);
+        SceneKit.Term(window.Transform, "Title", "Orchard", 0f, 610f, 200f, Palette.Accent, new Vector2(1000f, 0f), outline: Palette.TextOutline);
         var fruits = SceneKit.Node(window.Transform, "Fruits", 0f, 360f);
         int[] kinds = [0, 4, 6];
         for (int i = 0; i < kinds.Length; i++)
@@ -58,10 +64,10 @@ internal static class MenuScenes
         SceneKit.Button(window.Transform, "Play", art.ButtonGreen, 0f, 100f, 640f, 190f, () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 86f);
 
         var row = SceneKit.Node(window.Transform, "Links", 0f, -190f);
-        RoundButton(row.Transform, "Settings", -345f, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!));
-        RoundButton(row.Transform, "Rate", -115f, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate);
-        RoundButton(row.Transform, "MoreGames", 115f, art.RoundButton, art.IconMore, "More games", god.MoreGames);
-        RoundButton(row.Transform, "Privacy", 345f, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!));
+        RoundButton(row.Transform, "Settings", -1.5f * RoundButtonPitch, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!));
+        RoundButton(row.Transform, "Rate", -0.5f * RoundButtonPitch, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate);
+        RoundButton(row.Transform, "MoreGames", 0.5f * RoundButtonPitch, art.RoundButton, art.IconMore, "More games", god.MoreGames);
+        RoundButton(row.Transform, "Privacy", 1.5f * RoundButtonPitch, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!));
 
         // CrossPromo lives on the window, so the button reappears a second after each opening.
         var promo = window.AddComponent(new CrossPromo());
@@ -69,7 +75,7 @@ internal static class MenuScenes
         var ombrel = promo.OmbrelButton;
         ombrel.AddComponent(new Sprite { Picture = art.OmbrelPromo, Size = new Vector2(230f, 230f), Order = 1 });
         ombrel.AddComponent(new Button { Size = new Vector2(230f, 230f) }).Clicked += promo.AdsOmbrel;
-        SceneKit.Term(ombrel.Transform, "Caption", "Try Ombrel", 0f, -160f, 50f, Rgba.White, outline: Palette.TextOutline);
+        SceneKit.Term(ombrel.Transform, "Caption", "Try Ombrel", 0f, -160f, 50f, Rgba.White, new Vector2(520f, 0f), outline: Palette.TextOutline);
         ombrel.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Pulse", 1.6f, loop: true)
         {
             Scale = new Curve(0f, 1f, 0.8f, 1.06f, 1.6f, 1f),
@@ -89,7 +95,9 @@ internal static class MenuScenes
         sound.ValueChanged += soundSwitch.SwitchSound;
 
         var language = SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
-        LanguageScene.Build(window.Transform, language.Transform, art);
+        var chooser = LanguageScene.Build(window.Transform, language.Transform, art);
+        god.AddBackStep(chooser, () => chooser.SetActive(false));
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
 
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -400f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
         return window;
@@ -103,6 +111,7 @@ internal static class MenuScenes
         SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -90f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
         SceneKit.WideButton(panel.Transform, "Ads", art.ButtonOrange, -250f, () => god.ShowWindow(god.MenuPrivacyADs!), art.IconList, "Ads");
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -410f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
         return window;
     }
 
@@ -117,6 +126,7 @@ internal static class MenuScenes
 
         SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -250f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
         SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -410f, () => god.ShowWindow(god.MenuPrivacy!), art.IconArrowLeft, "Back");
+        god.AddBackStep(window, () => god.ShowWindow(god.MenuPrivacy!));
         return window;
     }
 
@@ -124,7 +134,7 @@ internal static class MenuScenes
     private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick)
     {
         var button = SceneKit.Button(parent, name, face, x, 0f, 160f, 160f, onClick, icon);
-        SceneKit.Term(button.Transform, "Caption", term, 0f, -112f, 34f, Rgba.White, outline: Palette.TextOutline);
+        SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline);
     }
 
     /// <summary>
@@ -135,7 +145,7 @@ internal static class MenuScenes
     {
         var row = SceneKit.Node(parent, name, 0f, y);
         var toggle = row.AddComponent(new Toggle { Size = new Vector2(760f, 150f) });
-        SceneKit.Term(row.Transform, "Caption", term, -200f, 0f, 64f, Palette.TextDark, TextAlign.Left);
+        SceneKit.Term(row.Transform, "Caption", term, -200f, 0f, 64f, Palette.TextDark, RowCaptionBox, TextAlign.Left);
         toggle.OnGraphic = SwitchLook(row.Transform, "On", iconOn, art.ToggleOn, Palette.TextDark);
         toggle.OffGraphic = SwitchLook(row.Transform, "Off", iconOff, art.ToggleOff, Palette.Disabled);
         return toggle;
@@ -156,7 +166,7 @@ internal static class MenuScenes
         {
             if (terms[i].Length > 0)
             {
-                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark);
+                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(780f, 0f));
             }
         }
     }

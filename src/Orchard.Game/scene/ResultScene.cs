@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Media;
@@ -23,7 +24,7 @@ internal static class ResultScene
         var result = window.AddComponent(new MenuWin());
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 0f, 900f, 1200f, title);
 
-        SceneKit.Term(panel.Transform, "LevelCaption", "Level", -12f, 390f, 60f, Palette.TextDark, TextAlign.Right);
+        SceneKit.Term(panel.Transform, "LevelCaption", "Level", -12f, 390f, 60f, Palette.TextDark, new Vector2(330f, 0f), TextAlign.Right);
         result.LevelNumberField = SceneKit.Text(panel.Transform, "LevelNumber", "", 12f, 390f, 60f, Palette.TextDark, TextAlign.Left);
 
         var stars = SceneKit.Node(panel.Transform, "Stars", 0f, 200f);
@@ -38,11 +39,11 @@ internal static class ResultScene
         result.star2Go = earned[1];
         result.star3Go = earned[2];
 
-        SceneKit.Term(panel.Transform, "ScoreCaption", "Score", 0f, 40f, 52f, Palette.TextDark);
+        SceneKit.Term(panel.Transform, "ScoreCaption", "Score", 0f, 40f, 52f, Palette.TextDark, new Vector2(700f, 0f));
         result.CurrentScoreField = SceneKit.Text(panel.Transform, "Score", "0", 0f, -45f, 120f, Palette.Accent, outline: Palette.TextOutline);
-        SceneKit.Term(panel.Transform, "TargetCaption", "Target", -200f, -170f, 46f, Palette.TextDark);
+        SceneKit.Term(panel.Transform, "TargetCaption", "Target", -200f, -170f, 46f, Palette.TextDark, new Vector2(360f, 0f));
         result.TargetScoreField = SceneKit.Text(panel.Transform, "Target", "", -200f, -228f, 60f, Palette.TextDark);
-        SceneKit.Term(panel.Transform, "BestCaption", "Best", 200f, -170f, 46f, Palette.TextDark);
+        SceneKit.Term(panel.Transform, "BestCaption", "Best", 200f, -170f, 46f, Palette.TextDark, new Vector2(360f, 0f));
         result.BestScoreField = SceneKit.Text(panel.Transform, "Best", "", 200f, -228f, 60f, Palette.TextDark);
 
         var buttons = SceneKit.Node(panel.Transform, "Buttons", 0f, -430f);

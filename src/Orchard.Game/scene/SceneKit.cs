@@ -17,6 +17,9 @@ internal static class SceneKit
     // Where the ribbon's middle lies below a panel's top edge, in picture pixels.
     private const float RibbonMiddle = 88f;
 
+    // How far in from a panel's sides a ribbon's title keeps, in picture pixels: past the band's folded tails.
+    private const float RibbonTextInset = 150f;
+
     /// <summary>An empty node at (x, y) under <paramref name="parent"/>.</summary>
     public static GameObject Node(Transform parent, string name, float x = 0f, float y = 0f, bool active = true)
     {
@@ -44,17 +47,17 @@ internal static class SceneKit
     public static Sprite Dim(Transform parent, float opacity) =>
         Image(parent, "Dim", White, 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -1, Rgba.Black.WithAlpha(opacity));
 
-    /// <summary>A text label at (x, y).</summary>
-    public static Label Text(Transform parent, string name, string text, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null)
+    /// <summary>A text label at (x, y) that fits <paramref name="box"/> (no limit by default).</summary>
+    public static Label Text(Transform parent, string name, string text, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null, Vector2 box = default)
     {
         var node = Node(parent, name, x, y);
-        return node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Align = align, Order = order, Outline = outline ?? Rgba.Transparent });
+        return node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Align = align, Order = order, Outline = outline ?? Rgba.Transparent, Box = box });
     }
 
-    /// <summary>A label that shows a term of the localization in the current language.</summary>
-    public static Label Term(Transform parent, string name, string term, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null)
+    /// <summary>A label that shows a term of the localization in the current language, fitted to <paramref name="box"/>.</summary>
+    public static Label Term(Transform parent, string name, string term, float x, float y, float size, Rgba color, Vector2 box, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null)
     {
-        var label = Text(parent, name, "", x, y, size, color, align, order, outline);
+        var label = Text(parent, name, "", x, y, size, color, align, order, outline, box);
         label.GameObject.AddComponent(new LocalizedLabel { Term = term });
         return label;
     }
@@ -65,7 +68,8 @@ internal static class SceneKit
         var node = Node(parent, "Window", x, y);
         Image(node.Transform, "Panel", panel, 0f, 0f, w, h);
         float titleY = h / 2f - RibbonMiddle * h / panel.Height;
-        Term(node.Transform, "Title", title, 0f, titleY, titleSize, Rgba.White, outline: TitleOutline);
+        float titleWidth = (panel.Width - 2f * RibbonTextInset) * w / panel.Width;
+        Term(node.Transform, "Title", title, 0f, titleY, titleSize, Rgba.White, new Vector2(titleWidth, 0f), outline: TitleOutline);
         return node;
     }
 
@@ -80,17 +84,20 @@ internal static class SceneKit
         node.AddComponent(new Sprite { Picture = face, Size = new Vector2(w, h), Order = 1 });
         var button = node.AddComponent(new Button { Size = new Vector2(w, h) });
         button.Clicked += onClick;
+        // A caption keeps clear of the face's rounded ends and, beside an icon, of the icon.
+        float left = -w / 2f + h * 0.3f;
+        float right = w / 2f - h * 0.3f;
         if (icon is not null)
         {
             float side = Math.Min(w, h) * 0.6f;
             float iconX = term is null ? 0f : -w / 2f + h * 0.55f;
             Image(node.Transform, "Icon", icon, iconX, 0f, side, side, 2);
+            left = iconX + side / 2f + h * 0.1f;
         }
 
         if (term is not null)
         {
-            float textX = icon is null ? 0f : h * 0.25f;
-            Term(node.Transform, "Caption", term, textX, 0f, textSize, Rgba.White, order: 3, outline: Rgba.Black.WithAlpha(0.35f));
+            Term(node.Transform, "Caption", term, (left + right) / 2f, 0f, textSize, Rgba.White, new Vector2(right - left, 0f), order: 3, outline: Rgba.Black.WithAlpha(0.35f));
         }
 
         return button;

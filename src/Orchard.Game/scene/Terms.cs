@@ -80,6 +80,9 @@ public static partial class Terms
         };
     }
 
+    /// <summary>Every text of every language.</summary>
+    public static IEnumerable<string> AllTexts => All.Values.SelectMany(t => t.Values);
+
     /// <summary>All languages with their texts, the language names included.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> All { get; }
 

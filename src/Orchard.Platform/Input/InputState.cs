@@ -10,15 +10,35 @@ public enum Key
     F11,
     Enter,
     Space,
+    Up,
+    Down,
+    Left,
+    Right,
+    Tab,
+}
+
+/// <summary>Buttons of the first gamepad, by place (A is the bottom face button, B the right one).</summary>
+public enum PadButton
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    A,
+    B,
+    Start,
 }
 
 /// <summary>
 /// The input of one frame, taken once at its start: the pointer (mouse or touch) in screen
-/// coordinates of the 1080 × 1920 design (origin top left, y down) and the keys pressed.
+/// coordinates of the 1080 × 1920 design (origin top left, y down), the keys and the gamepad.
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _padDown = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] _padHeld = new bool[Enum.GetValues<PadButton>().Length];
 
     /// <summary>Pointer position in design pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -32,22 +52,76 @@ public sealed class InputState
     /// <summary>A press ended in this frame.</summary>
     public bool PressEnded { get; set; }
 
+    /// <summary>Escape or the gamepad's B went down: the back key.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetPadDown(PadButton.B);
+
+    /// <summary>Enter, Space or the gamepad's A went down: press what has the focus.</summary>
+    public bool ConfirmPressed => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetPadDown(PadButton.A);
+
+    /// <summary>Space or the gamepad's A is held: the key that draws a chain on the board.</summary>
+    public bool ChainHeld => IsKeyHeld(Key.Space) || IsPadHeld(PadButton.A);
+
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => _keysDown[(int)key];
+
+    /// <summary>The key is down in this frame.</summary>
+    public bool IsKeyHeld(Key key) => _keysHeld[(int)key];
+
+    /// <summary>The gamepad button went down in this frame.</summary>
+    public bool GetPadDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>The gamepad button is down in this frame.</summary>
+    public bool IsPadHeld(PadButton button) => _padHeld[(int)button];
 
     /// <summary>Marks a key as pressed in this frame.</summary>
     public void SetKeyDown(Key key) => _keysDown[(int)key] = true;
 
-    /// <summary>Clears the per-frame events before a new snapshot.</summary>
+    /// <summary>Marks a key as down in this frame.</summary>
+    public void SetKeyHeld(Key key) => _keysHeld[(int)key] = true;
+
+    /// <summary>Marks a gamepad button as pressed in this frame.</summary>
+    public void SetPadDown(PadButton button) => _padDown[(int)button] = true;
+
+    /// <summary>Marks a gamepad button as down in this frame.</summary>
+    public void SetPadHeld(PadButton button) => _padHeld[(int)button] = true;
+
+    /// <summary>
+    /// The step the arrows or the d-pad ask for in this frame, each part −1, 0 or 1 (y up).
+    /// Pressing one direction while holding one of the other axis steps diagonally.
+    /// </summary>
+    public (int X, int Y) NavigationStep()
+    {
+        int x = Pressed(Key.Right, PadButton.Right) - Pressed(Key.Left, PadButton.Left);
+        int y = Pressed(Key.Up, PadButton.Up) - Pressed(Key.Down, PadButton.Down);
+        if (x != 0 && y == 0)
+        {
+            y = Held(Key.Up, PadButton.Up) - Held(Key.Down, PadButton.Down);
+        }
+        else if (y != 0 && x == 0)
+        {
+            x = Held(Key.Right, PadButton.Right) - Held(Key.Left, PadButton.Left);
+        }
+
+        return (x, y);
+    }
+
+    /// <summary>Clears the per-frame events and held buttons before a new snapshot.</summary>
     public void BeginFrame()
     {
         PressBegan = false;
         PressEnded = false;
         Array.Clear(_keysDown);
+        Array.Clear(_keysHeld);
+        Array.Clear(_padDown);
+        Array.Clear(_padHeld);
     }
+
+    private int Pressed(Key key, PadButton button) => GetKeyDown(key) || GetPadDown(button) ? 1 : 0;
+
+    private int Held(Key key, PadButton button) => IsKeyHeld(key) || IsPadHeld(button) ? 1 : 0;
 }
 
-/// <summary>Fills the input of a frame: the window's mouse and keyboard, or a test script.</summary>
+/// <summary>Fills the input of a frame: the window's mouse, keyboard and gamepad, or a test script.</summary>
 public interface IInputSource
 {
     /// <summary>Writes this frame's input into <paramref name="state"/> (already cleared of last frame's events).</summary>

@@ -4,11 +4,13 @@ namespace Orchard.Platform.Input;
 
 /// <summary>
 /// Input for headless runs and tests: each call queues what the next frame sees
-/// ("press here, step, move, step, release").
+/// ("press here, step, move, step, release"); keys and gamepad buttons stay held until released.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly Queue<Action<InputState>> _next = new();
+    private readonly HashSet<Key> _keysHeld = [];
+    private readonly HashSet<PadButton> _padHeld = [];
     private Vector2 _position;
     private bool _held;
 
@@ -30,8 +32,45 @@ public sealed class ScriptedInput : IInputSource
         s.PressEnded = true;
     });
 
-    /// <summary>The next frame sees <paramref name="key"/> go down.</summary>
-    public void KeyDown(Key key) => _next.Enqueue(s => s.SetKeyDown(key));
+    /// <summary>The next frame sees <paramref name="keys"/> go down and up again (a tap; together, for a diagonal).</summary>
+    public void KeyDown(params Key[] keys) => _next.Enqueue(s =>
+    {
+        foreach (var key in keys)
+        {
+            s.SetKeyDown(key);
+            s.SetKeyHeld(key);
+        }
+    });
+
+    /// <summary>The next frame sees <paramref name="key"/> go down; it stays down until <see cref="KeyUp"/>.</summary>
+    public void KeyHold(Key key) => _next.Enqueue(s =>
+    {
+        _keysHeld.Add(key);
+        s.SetKeyDown(key);
+    });
+
+    /// <summary>The next frame sees <paramref name="key"/> up again.</summary>
+    public void KeyUp(Key key) => _next.Enqueue(_ => _keysHeld.Remove(key));
+
+    /// <summary>The next frame sees the gamepad <paramref name="buttons"/> tapped (together, for a diagonal).</summary>
+    public void PadTap(params PadButton[] buttons) => _next.Enqueue(s =>
+    {
+        foreach (var button in buttons)
+        {
+            s.SetPadDown(button);
+            s.SetPadHeld(button);
+        }
+    });
+
+    /// <summary>The next frame sees the gamepad <paramref name="button"/> go down; it stays down until <see cref="PadUp"/>.</summary>
+    public void PadHold(PadButton button) => _next.Enqueue(s =>
+    {
+        _padHeld.Add(button);
+        s.SetPadDown(button);
+    });
+
+    /// <summary>The next frame sees the gamepad <paramref name="button"/> up again.</summary>
+    public void PadUp(PadButton button) => _next.Enqueue(_ => _padHeld.Remove(button));
 
     public void Poll(InputState state)
     {
@@ -42,5 +81,14 @@ public sealed class ScriptedInput : IInputSource
 
         state.PointerPosition = _position;
         state.IsPointerHeld = _held;
+        foreach (var key in _keysHeld)
+        {
+            state.SetKeyHeld(key);
+        }
+
+        foreach (var button in _padHeld)
+        {
+            state.SetPadHeld(button);
+        }
     }
 }

@@ -20,6 +20,7 @@ public sealed class GameHost
     private readonly IInputSource _input;
     private readonly IFrameRenderer _renderer;
     private readonly ButtonHits _buttonHits = new();
+    private readonly ButtonFocus _focus;
     private readonly SceneRenderer _sceneRenderer;
     private Button? _pressedButton;
 
@@ -29,9 +30,10 @@ public sealed class GameHost
         _clock = clock;
         _input = input;
         _renderer = renderer ?? NullFrameRenderer.Instance;
-        _sceneRenderer = new SceneRenderer(_buttonHits);
+        _focus = new ButtonFocus(_buttonHits);
+        _sceneRenderer = new SceneRenderer(_buttonHits, _focus);
         Physics = new PhysicsWorld();
-        Scene = new Scene.Scene(Time, Input, Physics, services, OnError);
+        Scene = new Scene.Scene(Time, Input, Physics, services, OnError) { Focus = _focus };
     }
 
     public PlatformServices Services { get; }
@@ -123,6 +125,11 @@ public sealed class GameHost
             _pressedButton?.SetPressed(true);
         }
 
+        if (Input.IsPointerHeld && _pressedButton is { } held && _buttonHits.Across(held, Input.PointerPosition.X) is float across)
+        {
+            held.PointerHeld(across);
+        }
+
         if (Input.PressEnded && _pressedButton is { } pressed)
         {
             _pressedButton = null;
@@ -138,6 +145,15 @@ public sealed class GameHost
                     OnError(e);
                 }
             }
+        }
+
+        try
+        {
+            _focus.Update(Input);
+        }
+        catch (Exception e)
+        {
+            OnError(e);
         }
     }
 

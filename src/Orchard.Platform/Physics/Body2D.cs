@@ -160,7 +160,14 @@ public sealed class Body2D : Component
         {
             if (components[i].IsActiveAndEnabled)
             {
-                components[i].OnCollisionEnter2D(other.GameObject);
+                try
+                {
+                    components[i].OnCollisionEnter2D(other.GameObject);
+                }
+                catch (Exception e)
+                {
+                    Scene.ReportError(e);
+                }
             }
         }
     }

@@ -29,6 +29,12 @@ public sealed class PhysicsWorld
 
     internal AetherWorld World { get; }
 
+    /// <summary>Physics time run so far: the fixed steps taken, times their length.</summary>
+    public double SimulatedSeconds { get; private set; }
+
+    /// <summary>Frame time the world let go because it was more than <see cref="MaxStepsPerFrame"/> steps could cover.</summary>
+    public double DroppedSeconds { get; private set; }
+
     /// <summary>Number of bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -60,6 +66,7 @@ public sealed class PhysicsWorld
         {
             _accumulator -= StepSeconds;
             steps++;
+            SimulatedSeconds += StepSeconds;
             SyncBodies();
             World.Step(StepSeconds);
             SyncTransforms();
@@ -68,9 +75,9 @@ public sealed class PhysicsWorld
 
         if (steps == MaxStepsPerFrame && _accumulator >= StepSeconds)
         {
+            DroppedSeconds += _accumulator;
             _accumulator = 0f;
         }
-
     }
 
     internal void Add(Body2D body) => _bodies.Add(body);

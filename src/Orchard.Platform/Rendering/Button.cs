@@ -18,11 +18,25 @@ public class Button : Component
     /// <summary>Whether clicks reach the button.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the arrow keys and the d-pad can bring the focus here (not for invisible click catchers).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>What a click does.</summary>
     public event Action? Clicked;
 
     /// <summary>Clicks the button as a player would.</summary>
     public virtual void Click() => Clicked?.Invoke();
+
+    /// <summary>
+    /// Left or right (−1 or 1) while the button has the focus; true when the button used it
+    /// (a slider), false to let the focus move on.
+    /// </summary>
+    protected internal virtual bool Nudge(int direction) => false;
+
+    /// <summary>Every frame the pointer holds the button down, where it is across the button: 0 at the left edge, 1 at the right.</summary>
+    protected internal virtual void PointerHeld(float across)
+    {
+    }
 
     internal void SetPressed(bool pressed)
     {

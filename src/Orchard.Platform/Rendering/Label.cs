@@ -1,4 +1,6 @@
+using System.Numerics;
 using Orchard.Platform.Media;
+using Orchard.Platform.Text;
 
 namespace Orchard.Platform.Rendering;
 
@@ -10,12 +12,20 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>A line of text, centred on its object (or aligned), with an optional outline.</summary>
+/// <summary>
+/// A text centred on its object (or aligned), with an optional outline. With a box it fits
+/// the box: it wraps where it may when the box has room for more lines, and shrinks otherwise,
+/// down to <see cref="MinFontScale"/> of its size.
+/// </summary>
 public sealed class Label : Renderer
 {
     private string _text = "";
     private int _number;
     private bool _numberValid;
+    private float _fontSize = 48f;
+    private Vector2 _box;
+    private TextFit _fit;
+    private bool _fitted;
 
     public string Text
     {
@@ -24,11 +34,34 @@ public sealed class Label : Renderer
         {
             _text = value ?? "";
             _numberValid = false;
+            _fitted = false;
         }
     }
 
     /// <summary>Height of the text at scale 1, in the space's units.</summary>
-    public float FontSize { get; set; } = 48f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            _fontSize = value;
+            _fitted = false;
+        }
+    }
+
+    /// <summary>The space the text must fit, in the space's units at scale 1, centred on the object; a zero width sets no limit.</summary>
+    public Vector2 Box
+    {
+        get => _box;
+        set
+        {
+            _box = value;
+            _fitted = false;
+        }
+    }
+
+    /// <summary>The smallest size a text may shrink to in its box, as a share of <see cref="FontSize"/>.</summary>
+    public float MinFontScale { get; init; } = 0.6f;
 
     public TextAlign Align { get; set; }
 
@@ -43,8 +76,12 @@ public sealed class Label : Renderer
             _number = value;
             _numberValid = true;
             _text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _fitted = false;
         }
     }
+
+    /// <summary>The text as it fits the box with <paramref name="measure"/>: its lines, its size, and whether it overflows even at the floor.</summary>
+    public TextFit Fit(ITextMeasure measure) => TextLayout.Fit(_text, _fontSize, _box, MinFontScale, measure);
 
     internal override void Emit(DrawList list, in DrawContext context)
     {
@@ -53,10 +90,17 @@ public sealed class Label : Renderer
             return;
         }
 
+        if (!_fitted)
+        {
+            // Laid out again only when the text, its size or its box changed.
+            _fit = Fit(Scene.Services.TextMeasure);
+            _fitted = true;
+        }
+
         ref var command = ref list.Add(context, Order);
         command.Kind = DrawKind.Text;
-        command.Text = _text;
-        command.FontSize = FontSize * context.ScaleY;
+        command.Text = _fit.Text;
+        command.FontSize = _fit.Size * context.ScaleY;
         command.Color = Color.WithAlpha(Color.A * context.Opacity);
         command.Outline = Outline.WithAlpha(Outline.A * context.Opacity);
         command.Align = Align;

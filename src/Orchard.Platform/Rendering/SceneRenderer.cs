@@ -10,10 +10,12 @@ namespace Orchard.Platform.Rendering;
 internal sealed class SceneRenderer
 {
     private readonly ButtonHits _hits;
+    private readonly ButtonFocus? _focus;
 
-    public SceneRenderer(ButtonHits hits)
+    public SceneRenderer(ButtonHits hits, ButtonFocus? focus = null)
     {
         _hits = hits;
+        _focus = focus;
     }
 
     public void Build(Scene.Scene scene, DrawList list)
@@ -83,6 +85,10 @@ internal sealed class SceneRenderer
                 else if (component is Button button && button.Interactable)
                 {
                     _hits.Add(button, context, list.Count);
+                    if (button == _focus?.Focused)
+                    {
+                        _focus.EmitRing(list, context, button);
+                    }
                 }
             }
         }

@@ -24,4 +24,9 @@ public sealed class Routine
     internal double ResumeAt { get; set; }
 
     internal int LastStepFrame { get; set; }
+
+    /// <summary>Inside one of its own steps: disposing now would run its finally blocks re-entrantly.</summary>
+    internal bool IsStepping { get; set; }
+
+    internal bool IsDisposed { get; set; }
 }

@@ -3,7 +3,10 @@ using Orchard.Platform.Scene;
 
 namespace Orchard.Platform.Routines;
 
-/// <summary>Keeps the running routines and resumes those whose wait is over, once per frame.</summary>
+/// <summary>
+/// Keeps the running routines and resumes those whose wait is over, once per frame. A routine
+/// that ends, fails, is stopped or loses its object is disposed, so its <c>finally</c> blocks run.
+/// </summary>
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _running = [];
@@ -25,7 +28,7 @@ public sealed class RoutineRunner
         if (!owner.IsActiveAndEnabled)
         {
             // A hidden object runs no routines: the routine ends before its first step.
-            routine.IsDone = true;
+            End(routine);
             return routine;
         }
 
@@ -34,10 +37,7 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    internal void Stop(Routine routine)
-    {
-        routine.IsDone = true;
-    }
+    internal void Stop(Routine routine) => End(routine);
 
     internal void StopAll(Component owner)
     {
@@ -45,7 +45,7 @@ public sealed class RoutineRunner
         {
             if (_running[i].Owner == owner)
             {
-                _running[i].IsDone = true;
+                End(_running[i]);
             }
         }
     }
@@ -86,20 +86,23 @@ public sealed class RoutineRunner
     {
         routine.LastStepFrame = _time.FrameCount;
         bool more;
+        routine.IsStepping = true;
         try
         {
             more = routine.Steps.MoveNext();
         }
         catch (Exception e)
         {
-            routine.IsDone = true;
+            routine.IsStepping = false;
+            End(routine);
             _onError(e);
             return;
         }
 
+        routine.IsStepping = false;
         if (!more || routine.IsDone)
         {
-            routine.IsDone = true;
+            End(routine);
             return;
         }
 
@@ -107,6 +110,26 @@ public sealed class RoutineRunner
         if (routine.Current is { Kind: WaitKind.Seconds } wait)
         {
             routine.ResumeAt = _time.TimeAsDouble + wait.Seconds;
+        }
+    }
+
+    /// <summary>Marks the routine done and disposes it, unless it is inside its own step: then <see cref="Step"/> does once the step returns.</summary>
+    private void End(Routine routine)
+    {
+        routine.IsDone = true;
+        if (routine.IsStepping || routine.IsDisposed)
+        {
+            return;
+        }
+
+        routine.IsDisposed = true;
+        try
+        {
+            routine.Steps.Dispose();
+        }
+        catch (Exception e)
+        {
+            _onError(e);
         }
     }
 }

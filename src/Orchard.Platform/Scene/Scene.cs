@@ -48,6 +48,9 @@ public sealed class Scene
     /// <summary>A generator of its own for looks (particles), so they never shift the game's draws.</summary>
     public GameRandom EffectsRandom { get; }
 
+    /// <summary>The keyboard and gamepad focus over the buttons.</summary>
+    public ButtonFocus? Focus { get; internal set; }
+
     /// <summary>The camera the world is drawn through.</summary>
     public Camera? MainCamera { get; internal set; }
 
@@ -254,6 +257,9 @@ public sealed class Scene
             gameObject.Transform.SetParent(parent);
         }
     }
+
+    /// <summary>Hands an exception from a hook to the host's error handler.</summary>
+    internal void ReportError(Exception e) => _onError(e);
 
     private void Guard(Component component, Action<Component> hook)
     {

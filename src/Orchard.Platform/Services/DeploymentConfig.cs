@@ -39,6 +39,18 @@ public sealed class DeploymentConfig
     /// <summary>The store page of the sibling game Ombrel.</summary>
     public string? OmbrelLink => Value(nameof(OmbrelLink));
 
+    /// <summary>Address of country service 1, which answers fields separated by "&lt;br&gt;".</summary>
+    public string? LocationService1Url => Value(nameof(LocationService1Url));
+
+    /// <summary>Address of country service 2, which answers the code on its first line.</summary>
+    public string? LocationService2Url => Value(nameof(LocationService2Url));
+
+    /// <summary>Address of country service 3 up to its path, which answers XML.</summary>
+    public string? LocationService3Url => Value(nameof(LocationService3Url));
+
+    /// <summary>Access key of country service 3; it travels in the query and never reaches a log.</summary>
+    public string? LocationServiceAccessKey => Value(nameof(LocationServiceAccessKey));
+
     /// <summary>The value under <paramref name="key"/>, or none when it is missing or blank.</summary>
     public string? Value(string key) => _values.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value) ? value : null;
 

@@ -16,16 +16,13 @@ public static class WebLink
     /// <summary>Whether <paramref name="url"/> is an absolute http or https link with a host; a refusal is logged without the link itself.</summary>
     public static bool IsOpenable(string? url, IDebugLog log, [NotNullWhen(true)] out Uri? uri)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0)
+        if (HttpAddress.TryParse(url, out uri))
         {
             return true;
         }
 
         // Links come from the deployment's configuration, which stays out of the log.
         log.Warning($"{{{typeof(WebLink).FullName}}}refused to open a link that is not an absolute http or https address");
-        uri = null;
         return false;
     }
 }

@@ -2,6 +2,7 @@ using Orchard.Platform.Audio;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 
 namespace Orchard.Platform.Services;
 
@@ -52,8 +53,17 @@ public sealed class PlatformServices
     /// <summary>The screen's size and display settings; a design-sized fixed screen unless told.</summary>
     public IScreen Screen { get; init; } = new FixedScreen();
 
+    /// <summary>How wide texts draw, so labels fit their boxes; a rough estimate unless told.</summary>
+    public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
+
     /// <summary>Where shared texts go; the default keeps them.</summary>
     public IShareSheet Share { get; init; } = new RecordingShareSheet();
+
+    /// <summary>Where the game's files are saved; at once, on the calling thread, unless told.</summary>
+    public FileSaver Saves { get; init; } = new(background: false);
+
+    /// <summary>Where GETs go; the default fails every one at once, without I/O.</summary>
+    public IHttpGet Http { get; init; } = new OfflineHttpGet();
 
     /// <summary>The deployment's links and ids; nothing configured unless told.</summary>
     public DeploymentConfig Config { get; init; } = DeploymentConfig.Empty;

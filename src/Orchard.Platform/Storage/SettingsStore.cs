@@ -67,8 +67,14 @@ public sealed class SettingsStore : ISettingsStore
             [FloatSection] = ToObject(_floats, v => JsonValue.Create(v.ToString("R", CultureInfo.InvariantCulture))),
             [StringSection] = ToObject(_strings, v => JsonValue.Create(v)),
         };
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllBytes(_path, bytes);
+        // Written through the node itself, so a trimmed build needs no reflection here.
+        var bytes = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
+        {
+            root.WriteTo(writer);
+        }
+
+        AtomicFile.WriteAllBytes(_path, bytes.ToArray());
     }
 
     private static JsonObject ToObject<T>(Dictionary<string, T> values, Func<T, JsonNode?> convert)

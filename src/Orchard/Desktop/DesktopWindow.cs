@@ -2,6 +2,7 @@ using Orchard.Game;
 using Orchard.Game.Audio.Synth;
 using Orchard.Game.Scene;
 using Orchard.Platform.Services;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Desktop;
@@ -9,12 +10,19 @@ namespace Orchard.Desktop;
 /// <summary>Runs the game in a resizable window that keeps the portrait design letter-boxed.</summary>
 internal static class DesktopWindow
 {
+    /// <summary>
+    /// The window's flags; the frame bench opens its window with the same ones. No multisampling:
+    /// the pictures are painted anti-aliased with clear borders, so it changed no pixel a player
+    /// sees and cost a third of every frame.
+    /// </summary>
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
+
     private const int DefaultHeight = 960;
 
-    public static int Run(CommandLine options, PlatformServices services, SoundSet sounds)
+    public static int Run(CommandLine options, PlatformServices services, SoundSet sounds, FontSet fonts)
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         var (width, height) = options.Size ?? (DefaultHeight * 9 / 16, DefaultHeight);
         Raylib.InitWindow(width, height, "Orchard");
         if (!Raylib.IsWindowReady())
@@ -23,6 +31,7 @@ internal static class DesktopWindow
             return 1;
         }
 
+        WindowIcon.Apply();
         using var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
@@ -36,7 +45,7 @@ internal static class DesktopWindow
                 services.Audio = audio;
             }
 
-            return Loop(options, services, audio, sounds);
+            return Loop(options, services, audio, sounds, fonts);
         }
         finally
         {
@@ -44,7 +53,7 @@ internal static class DesktopWindow
         }
     }
 
-    private static int Loop(CommandLine options, PlatformServices services, RaylibAudioDevice? audio, SoundSet sounds)
+    private static int Loop(CommandLine options, PlatformServices services, RaylibAudioDevice? audio, SoundSet sounds, FontSet fonts)
     {
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -54,7 +63,7 @@ internal static class DesktopWindow
             Raylib.ToggleBorderlessWindowed();
         }
 
-        using var renderer = new RaylibRenderer(SystemFont.Find(), Terms.All.Values.SelectMany(t => t.Values), services.Log);
+        using var renderer = new RaylibRenderer(fonts, services.Log);
         var input = new RaylibInput(() => renderer.Letterbox);
         var app = OrchardApp.Create(services, new RaylibClock(), input, renderer, audio is null ? null : sounds);
         if (options.Level is int level)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Desktop;
@@ -24,16 +26,18 @@ internal sealed unsafe class LabelTextures : IDisposable
     private readonly TextCache _texts = new();
     private readonly Font _font;
     private readonly Font? _cjkFont;
+    private readonly FontSet _fonts;
     private RenderTexture2D _atlas;
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
 
-    /// <summary>Labels in <paramref name="font"/>, and those with CJK characters in <paramref name="cjkFont"/> when there is one.</summary>
-    public LabelTextures(Font font, Font? cjkFont)
+    /// <summary>Labels in <paramref name="font"/>, and those that <paramref name="fonts"/> gives the CJK face in <paramref name="cjkFont"/> when there is one.</summary>
+    public LabelTextures(Font font, Font? cjkFont, FontSet fonts)
     {
         _font = font;
         _cjkFont = cjkFont;
+        _fonts = fonts;
     }
 
     /// <summary>Counts the times the texture started again empty, dropping every label made before.</summary>
@@ -44,12 +48,14 @@ internal sealed unsafe class LabelTextures : IDisposable
 
     /// <summary>
     /// The label of a text at a pixel size in a colour (its alpha is left to the draw) with an
-    /// outline; made now when it is new. Call outside a frame's drawing.
+    /// outline; the lines of a text with line breaks stand aligned as <paramref name="align"/> says.
+    /// Made now when it is new. Call outside a frame's drawing.
     /// </summary>
-    public Entry Get(string text, float pixelSize, Rgba color, Rgba outline)
+    public Entry Get(string text, float pixelSize, Rgba color, Rgba outline, TextAlign align)
     {
         int size = Math.Max(SizeStep, (int)MathF.Ceiling(pixelSize / SizeStep) * SizeStep);
-        var key = new Key(text, size, Pack(color, 1f), outline.A > 0f && color.A > 0f ? Pack(outline, outline.A / color.A) : 0u);
+        var lineAlign = text.Contains('\n', StringComparison.Ordinal) ? align : TextAlign.Left;
+        var key = new Key(text, size, Pack(color, 1f), outline.A > 0f && color.A > 0f ? Pack(outline, outline.A / color.A) : 0u, lineAlign);
         if (!_entries.TryGetValue(key, out var entry))
         {
             entry = Render(key);
@@ -76,22 +82,56 @@ internal sealed unsafe class LabelTextures : IDisposable
 
     private Entry Render(Key key)
     {
-        byte[] bytes = _texts.Get(key.Text);
-        var font = _cjkFont is { } cjk && CjkText.Contains(key.Text) ? cjk : _font;
-        float spacing = key.Size * 0.02f;
+        var font = _cjkFont is { } cjk && _fonts.UsesCjk(key.Text) ? cjk : _font;
+        float spacing = key.Size * TextLayout.LetterSpacing;
         float pad = key.Outline != 0 ? MathF.Max(1f, key.Size * 0.045f) : 0f;
         int margin = (int)MathF.Ceiling(pad) + 2;
-        fixed (byte* text = bytes)
+        string[] lines = key.Text.Split('\n');
+        var widths = new float[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
         {
-            var measured = Raylib.MeasureTextEx(font, (sbyte*)text, key.Size, spacing);
-            int width = Math.Min(AtlasWidth, (int)MathF.Ceiling(measured.X) + 2 * margin);
-            int height = Math.Min(AtlasHeight, (int)MathF.Ceiling(measured.Y) + 2 * margin);
-            var (x, y) = Reserve(width, height);
-            Raylib.BeginTextureMode(_atlas);
-            // Premultiplied results: colour by source alpha, alpha accumulated over.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            var origin = new Vector2(x + margin, y + margin);
+            widths[i] = Measure(font, lines[i], key.Size, spacing);
+        }
+
+        int width = Math.Min(AtlasWidth, (int)MathF.Ceiling(widths.Max()) + 2 * margin);
+        int height = Math.Min(AtlasHeight, (int)MathF.Ceiling(TextLayout.Height(lines.Length, key.Size)) + 2 * margin);
+        var (x, y) = Reserve(width, height);
+        Raylib.BeginTextureMode(_atlas);
+        // Premultiplied results: colour by source alpha, alpha accumulated over.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        float inner = width - 2 * margin;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float indent = key.LineAlign switch
+            {
+                TextAlign.Center => (inner - widths[i]) / 2f,
+                TextAlign.Right => inner - widths[i],
+                _ => 0f,
+            };
+            DrawLine(font, lines[i], new Vector2(x + margin + indent, y + margin + i * key.Size * TextLayout.LinePitch), key, spacing, pad);
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        // What was drawn at the top of the render target lies at the bottom of its texture, upside down.
+        var source = new Rectangle(x, AtlasHeight - y - height, width, -height);
+        return new Entry(source, key.Size, margin);
+    }
+
+    private float Measure(Font font, string line, int size, float spacing)
+    {
+        fixed (byte* text = _texts.Get(line))
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)text, size, spacing).X;
+        }
+    }
+
+    private void DrawLine(Font font, string line, Vector2 origin, Key key, float spacing, float pad)
+    {
+        fixed (byte* text = _texts.Get(line))
+        {
             if (key.Outline != 0)
             {
                 var outline = Unpack(key.Outline);
@@ -103,12 +143,6 @@ internal sealed unsafe class LabelTextures : IDisposable
             }
 
             Raylib.DrawTextEx(font, (sbyte*)text, origin, key.Size, spacing, Unpack(key.Color));
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-
-            // What was drawn at the top of the render target lies at the bottom of its texture, upside down.
-            var source = new Rectangle(x, AtlasHeight - y - height, width, -height);
-            return new Entry(source, key.Size, margin);
         }
     }
 
@@ -152,7 +186,7 @@ internal sealed unsafe class LabelTextures : IDisposable
         _shelfHeight = 0;
     }
 
-    private readonly record struct Key(string Text, int Size, uint Color, uint Outline);
+    private readonly record struct Key(string Text, int Size, uint Color, uint Outline, TextAlign LineAlign);
 
     /// <summary>One label: its place in the texture (upside down), drawn at <see cref="Size"/> pixels with <see cref="Margin"/> around the text.</summary>
     internal readonly record struct Entry(Rectangle Source, int Size, int Margin);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Desktop;
@@ -25,12 +26,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly int _dissolveSeed;
     private readonly int _dissolveAmount;
 
-    /// <summary>Loads the main font and, for the CJK characters among <paramref name="texts"/>, a CJK font when the system has one.</summary>
-    public RaylibRenderer(string? fontPath, IEnumerable<string> texts, IDebugLog log)
+    /// <summary>Loads the main font and the CJK font of <paramref name="fonts"/>, each with the characters it draws.</summary>
+    public RaylibRenderer(FontSet fonts, IDebugLog log)
     {
-        (_font, _ownsFont) = LoadFont(fontPath, log);
-        _cjkFont = LoadCjkFont(CjkText.Used(texts), log);
-        _labels = new LabelTextures(_font, _cjkFont);
+        (_font, _ownsFont) = LoadFont(fonts, log);
+        _cjkFont = LoadCjkFont(fonts, log);
+        _labels = new LabelTextures(_font, _cjkFont, fonts);
         _frost = new EffectShader(Shaders.Frost);
         _burning = new EffectShader(Shaders.Burning);
         _dissolve = new EffectShader(Shaders.Dissolve);
@@ -204,7 +205,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             ref readonly var command = ref frame[i];
             if (command.Kind == DrawKind.Text)
             {
-                _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline);
+                _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
             }
             else
             {
@@ -216,7 +217,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawText(in DrawCommand command, Letterbox box)
     {
         float size = command.FontSize * box.Scale;
-        var label = _labels.Get(command.Text!, size, command.Color, command.Outline);
+        var label = _labels.Get(command.Text!, size, command.Color, command.Outline, command.Align);
         float scale = size / label.Size;
         float width = label.Source.Width * scale;
         float height = -label.Source.Height * scale;
@@ -243,39 +244,36 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private static Color Straight(Rgba c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
-    private static (Font Font, bool Owned) LoadFont(string? path, IDebugLog log)
+    private static (Font Font, bool Owned) LoadFont(FontSet fonts, IDebugLog log)
     {
-        if (path is null || !File.Exists(path))
+        if (fonts.MainPath is not { } path || !File.Exists(path))
         {
-            log.Warning("{Orchard.Desktop.RaylibRenderer} no system font found; using the built-in font");
+            log.Warning("{Orchard.Desktop.RaylibRenderer}no system font found; using the built-in font");
             return (Raylib.GetFontDefault(), false);
         }
 
-        int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), .. Enumerable.Range(0x400, 0x60), 0x2605, 0x00D7, 0x2022];
-        if (Load(path, codepoints) is not { } font)
+        if (Load(path, fonts.MainCodepoints) is not { } font)
         {
-            log.Warning($"{{Orchard.Desktop.RaylibRenderer}} cannot load the font {path}; using the built-in font");
+            log.Warning($"{{Orchard.Desktop.RaylibRenderer}}cannot load the font {path}; using the built-in font");
             return (Raylib.GetFontDefault(), false);
         }
 
         return (font, true);
     }
 
-    /// <summary>The font for texts with CJK characters, loaded with just the characters the texts use; none (said once) when the system has no such font.</summary>
-    private static Font? LoadCjkFont(int[] used, IDebugLog log)
+    /// <summary>The font for texts with CJK characters; none (said once) when they need one and the system has none.</summary>
+    private static Font? LoadCjkFont(FontSet fonts, IDebugLog log)
     {
-        if (used.Length == 0)
-        {
-            return null;
-        }
-
-        string? path = SystemFont.FindCjk(used);
-        if (path is not null && Load(path, CjkText.LoadSet(used)) is { } font)
+        if (fonts.CjkPath is { } path && Load(path, fonts.CjkCodepoints) is { } font)
         {
             return font;
         }
 
-        log.Warning("{Orchard.Desktop.RaylibRenderer} no font for Chinese texts found (fonts-wqy-microhei has one); they draw in the main font");
+        if (fonts.NeedsCjk)
+        {
+            log.Warning("{Orchard.Desktop.RaylibRenderer}no font for Chinese texts found (fonts-wqy-microhei has one); they draw in the main font");
+        }
+
         return null;
     }
 

@@ -47,6 +47,8 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
         { nameof(GameArt.Spark), 64, 64, 0.08, 0.5 },
         { nameof(GameArt.Glow), 128, 128, 0.05, 0.5 },
         { nameof(GameArt.Shard), 64, 64, 0.15, 0.7 },
+        { nameof(GameArt.CellCursor), 256, 256, 0.1, 0.4 },
+        { nameof(GameArt.SelectionRing), 256, 256, 0.1, 0.6 },
         { nameof(GameArt.Backgrounds), 540, 960, 0.99, 1.0 },
         { nameof(GameArt.BoardPanel), 1000, 1000, 0.3, 0.85 },
         { nameof(GameArt.TopPanel), 1080, 360, 0.75, 1.0 },
@@ -103,7 +105,7 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
     public static TheoryData<string> Tintable => new()
     {
         nameof(GameArt.StripeBand), nameof(GameArt.CrossBands), nameof(GameArt.Link), nameof(GameArt.LinkCap), nameof(GameArt.Particle),
-        nameof(GameArt.Spark), nameof(GameArt.Glow), nameof(GameArt.Shard),
+        nameof(GameArt.Spark), nameof(GameArt.Glow), nameof(GameArt.Shard), nameof(GameArt.SelectionRing),
     };
 
     /// <summary>Icons, drawn over buttons as white glyphs.</summary>

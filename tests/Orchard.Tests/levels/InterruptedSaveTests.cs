@@ -59,18 +59,23 @@ public sealed class InterruptedSaveTests
         Assert.True(folder.Open().LoadListOfMaps()![0].Win);
     }
 
-    [Fact]
-    public void The_save_after_a_crash_replaces_the_leftover_and_the_old_file()
+    [Theory]
+    [InlineData(AtomicFile.TempSuffix)]
+    [InlineData(".0123456789abcdef0123456789abcdef" + AtomicFile.TempSuffix)]
+    public void The_start_after_a_crash_removes_the_leftover_and_the_next_save_replaces_the_old_file(string leftoverSuffix)
     {
         using var folder = new LevelFolder();
-        var levels = folder.Open().GetLevels();
-        File.WriteAllBytes(folder.LevelPath + AtomicFile.TempSuffix, [0x00, 0x01, 0x02]);
+        folder.Open().GetLevels();
+        File.WriteAllBytes(folder.LevelPath + leftoverSuffix, [0x00, 0x01, 0x02]);
+        File.WriteAllBytes(folder.LevelPath + ".notes.txt", [0x07]);
+
+        var files = folder.Open();
+        var levels = files.GetLevels();
         levels[0].Win = true;
         levels[1].Locked = false;
+        files.SaveAllLevels(levels);
 
-        folder.Open().SaveAllLevels(levels);
-
-        Assert.Empty(folder.Neighbours());
+        Assert.Equal([folder.LevelPath + ".notes.txt"], folder.Neighbours());
         Assert.Equal(MapFields.Of(levels), MapFields.Of(folder.Open().LoadListOfMaps()!));
     }
 

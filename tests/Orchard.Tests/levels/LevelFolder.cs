@@ -1,5 +1,6 @@
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Storage;
 
 namespace Orchard.Tests.Levels;
 
@@ -22,8 +23,8 @@ internal sealed class LevelFolder : IDisposable
     public int StoredMaxWinLevel { get; set; }
 
     /// <summary>A fresh <see cref="FileUtils"/> on this folder, as the menu creates it at start-up.</summary>
-    public FileUtils Open(int seed = 1) =>
-        new("DataFile", "MapData.dat", new LevelFileEnvironment(DataFolder, Log, new GameRandom(seed), () => StoredMaxWinLevel));
+    public FileUtils Open(int seed = 1, FileSaver? saver = null) =>
+        new("DataFile", "MapData.dat", new LevelFileEnvironment(DataFolder, Log, new GameRandom(seed), () => StoredMaxWinLevel, saver));
 
     /// <summary>Puts <paramref name="bytes"/> where the level file belongs.</summary>
     public void Store(byte[] bytes)

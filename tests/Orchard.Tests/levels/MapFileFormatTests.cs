@@ -4,11 +4,12 @@ namespace Orchard.Tests.Levels;
 
 public sealed class MapFileFormatTests
 {
-    // Odd values in every field, and Fruits of other lengths than the generator's seven.
+    // Odd values in every field, at the edges of what the game can play, and Fruits of other
+    // lengths than the generator's seven (only the first five are colours the board reads).
     private static Map[] OddMaps() =>
     [
-        new() { Level = 1, TargetScore = int.MaxValue, LimitTime = 61.25f, Fruits = [1, 2, 3, 4, 5, 6, 7, 8, 9], Freeze = -1, Power1 = 2, Power2 = 3, Power3 = 4, Stars = 3, Locked = false, Win = true, HightScore = 123456 },
-        new() { Level = 2, TargetScore = 0, LimitTime = float.Epsilon, Fruits = [8, 7, 6, 5, 4], Freeze = 6, Power1 = int.MinValue, Power2 = 0, Power3 = 1, Stars = 0, Locked = true, Win = false, HightScore = -5 },
+        new() { Level = 1, TargetScore = int.MaxValue, LimitTime = 61.25f, Fruits = [1, 2, 3, 4, 5, 6, 7, 8, 9], Freeze = 0, Power1 = 2, Power2 = 3, Power3 = 4, Stars = 3, Locked = false, Win = true, HightScore = 123456 },
+        new() { Level = 2, TargetScore = 1, LimitTime = float.Epsilon, Fruits = [8, 7, 6, 5, 4], Freeze = 6, Power1 = 49, Power2 = 0, Power3 = 1, Stars = 0, Locked = true, Win = false, HightScore = int.MaxValue },
         new() { Level = 3, TargetScore = 52600, LimitTime = 1059f, Fruits = [2, 4, 5, 6, 7, 0, 0], Freeze = 4, Power1 = 1, Power2 = 4, Power3 = 0, Stars = 2, Locked = true, Win = true, HightScore = 0 },
     ];
 
@@ -79,7 +80,7 @@ public sealed class MapFileFormatTests
         for (int cut = 0; cut < file.Length; cut++)
         {
             var fault = Record.Exception(() => MapFileReader.Read(file[..cut]));
-            Assert.True(fault is InvalidDataException, $"cut at {cut} of {file.Length}: {fault?.GetType().Name ?? "loaded"}");
+            Assert.True(fault is DamagedLevelFileException, $"cut at {cut} of {file.Length}: {fault?.GetType().Name ?? "loaded"}");
         }
     }
 
@@ -114,6 +115,6 @@ public sealed class MapFileFormatTests
     private static void AssertLoadsOrIsDamaged(byte[] file, string change)
     {
         var fault = Record.Exception(() => MapFileReader.Read(file));
-        Assert.True(fault is null or InvalidDataException, $"{change}: {fault}");
+        Assert.True(fault is null or DamagedLevelFileException, $"{change}: {fault}");
     }
 }

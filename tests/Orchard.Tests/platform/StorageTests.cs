@@ -62,7 +62,7 @@ public sealed class StorageTests : IDisposable
             throw new IOException("disk full");
         }));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
-        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(_folder, "*" + AtomicFile.TempSuffix));
     }
 
     [Fact]

@@ -162,6 +162,32 @@ internal static class EffectArt
         c.DrawCircle(64, 64, 62, glow);
     }
 
+    /// <summary>The keyboard's cell on the board: a bright rounded frame with a dark rim, readable over every item and background.</summary>
+    public static void CellCursor(SKCanvas c)
+    {
+        var box = new SKRect(14, 14, 242, 242);
+        using var frame = RoundRect(box, 46);
+        using (var rim = Line(Hex(0x3E2723).Alpha(0.85f), 22))
+        {
+            c.DrawPath(frame, rim);
+        }
+
+        using var line = Line(White, 12);
+        c.DrawPath(frame, line);
+    }
+
+    /// <summary>The halo behind a linked item: a white ring that fades outwards.</summary>
+    public static void SelectionRing(SKCanvas c)
+    {
+        using (var halo = Radial(new SKPoint(128, 128), 126, [White.Alpha(0), White.Alpha(0), White.Alpha(0.85f), White.Alpha(0.35f), White.Alpha(0)], [0, 0.62f, 0.78f, 0.9f, 1]))
+        {
+            c.DrawCircle(128, 128, 126, halo);
+        }
+
+        using var ring = Line(White, 8);
+        c.DrawCircle(128, 128, 100, ring);
+    }
+
     /// <summary>A faceted splinter of ice.</summary>
     public static void Shard(SKCanvas c)
     {

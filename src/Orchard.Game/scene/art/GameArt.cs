@@ -35,6 +35,8 @@ public sealed class GameArt
         Spark = baked[nameof(Spark)];
         Glow = baked[nameof(Glow)];
         Shard = baked[nameof(Shard)];
+        CellCursor = baked[nameof(CellCursor)];
+        SelectionRing = baked[nameof(SelectionRing)];
         BoardPanel = baked[nameof(BoardPanel)];
         TopPanel = baked[nameof(TopPanel)];
         WindowPanel = baked[nameof(WindowPanel)];
@@ -121,6 +123,12 @@ public sealed class GameArt
 
     /// <summary>White splinter of ice; 64×64.</summary>
     public Picture Shard { get; }
+
+    /// <summary>White rounded frame with a dark rim around the keyboard's cell; 256×256.</summary>
+    public Picture CellCursor { get; }
+
+    /// <summary>White ring with a soft halo behind a linked item, for tinting; 256×256.</summary>
+    public Picture SelectionRing { get; }
 
     /// <summary>Board backgrounds, each a different mood; 540×960.</summary>
     public Picture[] Backgrounds { get; }
@@ -321,6 +329,8 @@ public sealed class GameArt
         yield return new(nameof(Spark), Small, Small, EffectArt.Spark);
         yield return new(nameof(Glow), Icon, Icon, EffectArt.SoftGlow);
         yield return new(nameof(Shard), Small, Small, EffectArt.Shard);
+        yield return new(nameof(CellCursor), Item, Item, EffectArt.CellCursor);
+        yield return new(nameof(SelectionRing), Item, Item, EffectArt.SelectionRing);
         yield return new(nameof(BoardPanel), 1000, 1000, PanelArt.BoardPanel);
         yield return new(nameof(TopPanel), 1080, 360, PanelArt.TopPanel);
         yield return new(nameof(WindowPanel), 900, 1200, PanelArt.WindowPanel);

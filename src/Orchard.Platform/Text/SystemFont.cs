@@ -1,15 +1,16 @@
 using System.Diagnostics;
 
-namespace Orchard.Desktop;
+namespace Orchard.Platform.Text;
 
 /// <summary>
 /// Finds the game's fonts on the system through fontconfig: a rounded face when installed,
 /// else any bold sans, and a face for Chinese texts.
 /// </summary>
-internal static class SystemFont
+public static class SystemFont
 {
     private static readonly string[] Patterns = ["Comfortaa:bold", "Quicksand:bold", "sans:bold"];
 
+    /// <summary>The main font's file, or none when fontconfig has no font.</summary>
     public static string? Find()
     {
         foreach (string pattern in Patterns)

@@ -1,0 +1,203 @@
+using Orchard.Platform.Input;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+using Orchard.Tests.Gameplay;
+using Orchard.Tests.Support;
+
+namespace Orchard.Tests.Input;
+
+/// <summary>Playing without a mouse: the focus ring in the menus, the cursor on the board, the back key.</summary>
+public class KeyboardAndGamepadTests
+{
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void A_new_player_wins_level_1_without_touching_the_mouse(string device)
+    {
+        var hands = Hands.Of(device);
+        using var game = TestGame.Start();
+        var main = game.Menu.MenuMain!;
+        hands.FocusOn(game, TestGame.Find(main, "Play").GetComponent<Button>()!);
+        hands.Confirm(game);
+        Assert.True(game.Menu.MenuSelectLevel!.ActiveSelf);
+
+        hands.FocusOn(game, GodScript.MapsInMenu[0].GameObject.GetComponent<Button>()!);
+        hands.Confirm(game);
+        Assert.Equal(1, game.Level.CurrentLevel.Level);
+        Assert.True(game.Level.Tutorial.ActiveSelf);
+        game.Step(70);
+        hands.Confirm(game);
+        game.StepUntil(() => game.Level.LevelStarted, 10);
+
+        int chains = 0;
+        while (!game.Menu.MenuWin!.ActiveSelf && !game.Menu.MenuGameOver!.ActiveSelf)
+        {
+            var chain = ChainFinder.Longest();
+            if (chain.Count == 0)
+            {
+                game.Step();
+                continue;
+            }
+
+            hands.Chain(game, [.. chain.Select(f => (f.X, f.Y))]);
+            chains++;
+            // Let the board refill and come to rest before reading it again.
+            game.Step(50);
+        }
+
+        Assert.True(game.Menu.MenuWin.ActiveSelf, $"lost level 1 with {game.Level.CurrentScore} points after {chains} chains");
+        Assert.True(game.Menu.GetLevel(1)!.Win);
+        Assert.False(game.Menu.GetLevel(2)!.Locked);
+    }
+
+    public static TheoryData<string, (int, int)[], (int, int)[]> Paths => new()
+    {
+        // name, cells painted in the chain colour, the cells the pointer passes in order
+        { "straight", [(1, 1), (2, 1), (3, 1)], [(1, 1), (2, 1), (3, 1)] },
+        { "diagonal", [(1, 1), (2, 2), (3, 3)], [(1, 1), (2, 2), (3, 3)] },
+        { "back and on", [(1, 1), (2, 1), (3, 1)], [(1, 1), (2, 1), (3, 1), (2, 1), (3, 1)] },
+        { "stepped back", [(1, 1), (2, 1), (3, 1)], [(1, 1), (2, 1), (3, 1), (2, 1)] },
+        { "over another colour", [(1, 1), (3, 1), (4, 1)], [(1, 1), (2, 1), (3, 1), (4, 1)] },
+        { "branch from an earlier item", [(2, 2), (3, 2), (3, 3), (2, 3), (1, 3)], [(2, 2), (3, 2), (3, 3), (2, 3), (1, 3)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void The_cursor_chain_follows_the_pointer_rules_step_for_step(string name, (int, int)[] painted, (int, int)[] path)
+    {
+        _ = name;
+        var byMouse = Outcome(painted, game => game.Swipe(path));
+        var byKeys = Outcome(painted, game => Hands.Keyboard.Chain(game, path));
+        Assert.Equal(byMouse, byKeys);
+    }
+
+    private static (int Score, string Count, int Cleared, int Links) Outcome((int, int)[] painted, Action<TestGame> move)
+    {
+        using var game = ChainTests.Board();
+        ChainTests.Paint(game, painted);
+        var items = painted.Select(c => Fruit.FruitMap[c.Item1, c.Item2]!).ToList();
+        move(game);
+        return (game.Level.CurrentScore, game.Level.ItemsCount.Text, items.Count(i => i.IsDestroing), game.Level.Lines.Count);
+    }
+
+    [Fact]
+    public void The_chain_key_that_dismisses_the_tutorial_draws_no_chain()
+    {
+        using var game = TestGame.Start();
+        game.Menu.StartLevelAtOnce(game.Menu.GetLevel(1)!);
+        game.Step(70);
+        game.Input.KeyHold(Key.Space);
+        game.StepUntil(() => game.Level.LevelStarted, 10);
+        game.Step(5);
+        game.Input.KeyUp(Key.Space);
+        game.Step(2);
+        Assert.Empty(game.Level.ListOfSelectedFruits);
+        Assert.DoesNotContain("wrongMatch", game.Played);
+    }
+
+    public static TheoryData<string, string, string> BackSteps => new()
+    {
+        // window opened from the main window, the window the back key goes to
+        { "MenuSettings", "", "MenuMain" },
+        { "MenuPrivacy", "", "MenuMain" },
+        { "MenuPrivacyADs", "", "MenuPrivacy" },
+        { "MenuSelectLevel", "", "MenuMain" },
+        { "MenuSettings", "LanguageChooser", "MenuSettings" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackSteps))]
+    public void The_back_key_leaves_a_sub_window_as_its_back_button_does(string window, string inner, string expected)
+    {
+        foreach (var hands in new[] { Hands.Keyboard, Hands.Gamepad })
+        {
+            using var game = TestGame.Start();
+            var open = WindowNamed(game, window);
+            game.Menu.ShowWindow(open);
+            var chooser = inner.Length > 0 ? open.FindChild(inner)! : null;
+            chooser?.SetActive(true);
+            hands.Back(game);
+            Assert.True(WindowNamed(game, expected).ActiveSelf);
+            Assert.Equal(expected == window, open.ActiveSelf);
+            Assert.False(chooser?.ActiveSelf ?? false);
+            Assert.False(game.Services.App.QuitRequested);
+        }
+    }
+
+    [Fact]
+    public void The_language_chooser_closes_with_its_close_control()
+    {
+        using var game = TestGame.Start();
+        game.Menu.ShowWindow(game.Menu.MenuSettings!);
+        var chooser = game.Menu.MenuSettings!.FindChild("LanguageChooser")!;
+        chooser.SetActive(true);
+        game.Click(chooser, "Window/Close");
+        Assert.False(chooser.ActiveSelf);
+        Assert.True(game.Menu.MenuSettings.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_focus_stays_inside_the_topmost_window_and_tab_walks_it_in_reading_order()
+    {
+        using var game = TestGame.Start();
+        game.Menu.ShowWindow(game.Menu.MenuSettings!);
+        var chooser = game.Menu.MenuSettings!.FindChild("LanguageChooser")!;
+        chooser.SetActive(true);
+        game.Step();
+        var seen = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            game.Input.KeyDown(Key.Tab);
+            game.Step();
+            seen.Add(game.Host.Scene.Focus!.Focused!.GameObject.Name);
+        }
+
+        // The first Tab only shows the ring; the close control, then the list row by row; then round again.
+        Assert.Equal(["Close", "Auto", "English", "Russian", "French", "German", "Spanish", "Chinese", "Close", "Auto"], seen);
+    }
+
+    [Fact]
+    public void A_mouse_press_hides_the_ring_and_the_next_key_brings_it_back_where_it_was()
+    {
+        using var game = TestGame.Start();
+        var focus = game.Host.Scene.Focus!;
+        Hands.Keyboard.Step(game, 0, -1);
+        Hands.Keyboard.Step(game, 0, -1);
+        var focused = focus.Focused;
+        Assert.NotNull(focused);
+        game.Input.Press(new System.Numerics.Vector2(5, 5));
+        game.Step();
+        Assert.Null(focus.Focused);
+        game.Input.Release();
+        game.Step();
+        Hands.Keyboard.Step(game, 0, -1);
+        Assert.Same(focused, focus.Focused);
+    }
+
+    [Fact]
+    public void While_a_level_runs_the_arrows_move_the_cursor_and_not_the_focus()
+    {
+        using var game = ChainTests.Board();
+        Hands.Keyboard.Step(game, 1, 0);
+        Hands.Keyboard.Step(game, 1, 0);
+        Assert.Null(game.Host.Scene.Focus!.Focused);
+        Assert.Equal((4, 3), (game.Level.Cursor!.X, game.Level.Cursor.Y));
+        Assert.True(game.Level.Cursor.Marker.ActiveSelf);
+        Hands.Keyboard.Back(game);
+        Assert.True(game.Level.PauseUI.ActiveSelf);
+        Assert.False(game.Level.Cursor.Marker.ActiveSelf);
+        Hands.Keyboard.Step(game, 0, -1);
+        Assert.Equal("Resume", game.Host.Scene.Focus.Focused!.GameObject.Name);
+        Hands.Keyboard.Confirm(game);
+        Assert.False(game.Level.PauseUI.ActiveSelf);
+    }
+
+    private static GameObject WindowNamed(TestGame game, string name) => name switch
+    {
+        "MenuMain" => game.Menu.MenuMain!,
+        "MenuSettings" => game.Menu.MenuSettings!,
+        "MenuPrivacy" => game.Menu.MenuPrivacy!,
+        "MenuPrivacyADs" => game.Menu.MenuPrivacyADs!,
+        _ => game.Menu.MenuSelectLevel!,
+    };
+}

@@ -1,0 +1,88 @@
+using Orchard.Game.Scene;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+using Orchard.Platform.Text;
+using Orchard.Tests.Support;
+
+namespace Orchard.Tests.Text;
+
+/// <summary>Every text of every language, measured with the fonts the window draws in, against the box of the label that shows it.</summary>
+public sealed class EveryTextFitsTests
+{
+    // Terms no label is built with: the label that shows them at run time, and the texts that go elsewhere.
+    private static readonly (string Term, string Label)[] ShownLater =
+    [
+        ("Sharing is not available", "Notice/Toast/Text"),
+    ];
+
+    private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
+
+    // The widest page count the level list may show.
+    private const string WidestPage = "88 / 88";
+
+    [Fact]
+    public void Every_term_of_every_language_fits_its_label_and_has_every_glyph_loaded_and_in_its_font()
+    {
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        using var measure = SkiaTextMeasure.TryCreate(fonts);
+        Assert.True(measure is not null, "fontconfig found no font (run-tests installs fonts-comfortaa and fonts-wqy-microhei)");
+        using var game = TestGame.Start();
+        var labels = LabelsOf(game);
+        var shown = labels.Select(l => l.Term ?? PageIndicator.Term).Concat(ShownLater.Select(s => s.Term)).Concat(NotDrawn).ToHashSet();
+        var problems = Terms.English.Keys.Where(t => !shown.Contains(t)).Select(t => $"no label shows \"{t}\"").ToList();
+
+        foreach (var (language, texts) in Terms.All)
+        {
+            foreach (var (path, label, term) in labels.Concat(ShownLater.Select(s => (s.Label, labels.Single(l => l.Path == s.Label).Label, (string?)s.Term))))
+            {
+                string text = term is null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[PageIndicator.Term], WidestPage.Split(" / ")) : texts[term];
+                var probe = new Label { Text = text, FontSize = label.FontSize, Box = label.Box, MinFontScale = label.MinFontScale };
+                var fit = probe.Fit(measure!);
+                if (label.Box.X <= 0f)
+                {
+                    problems.Add($"{path} has no box");
+                }
+                else if (fit.Overflows)
+                {
+                    problems.Add($"{language} {path}: \"{text}\" overflows {label.Box.X}×{label.Box.Y} even at {fit.Size:0}");
+                }
+
+                problems.AddRange(fonts.NotLoaded(text).Select(c => $"{language} {path}: U+{c:X4} of \"{text}\" is not loaded"));
+                problems.AddRange(measure!.Missing(text).Select(c => $"{language} {path}: {Path.GetFileName(measure.FontFileOf(text))} has no U+{c:X4} for \"{text}\""));
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    /// <summary>The labels that show terms, and the page indicator (term none), with their places in the scene.</summary>
+    private static List<(string Path, Label Label, string? Term)> LabelsOf(TestGame game)
+    {
+        var found = new List<(string, Label, string?)>();
+        void Walk(Transform node, string path)
+        {
+            var label = node.GameObject.GetComponent<Label>();
+            if (label is not null && node.GameObject.GetComponent<LocalizedLabel>() is { } localized)
+            {
+                found.Add((path, label, localized.Term));
+            }
+            else if (label is not null && node.GameObject.GetComponent<PageIndicator>() is not null)
+            {
+                found.Add((path, label, null));
+            }
+
+            for (int i = 0; i < node.ChildCount; i++)
+            {
+                var child = node.GetChild(i);
+                Walk(child, path + "/" + child.GameObject.Name);
+            }
+        }
+
+        foreach (var root in game.Host.Scene.Roots)
+        {
+            Walk(root.Transform, root.Name);
+        }
+
+        return found;
+    }
+}

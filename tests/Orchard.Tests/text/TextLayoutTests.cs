@@ -1,0 +1,41 @@
+using System.Numerics;
+using Orchard.Platform.Text;
+
+namespace Orchard.Tests.Text;
+
+public sealed class TextLayoutTests
+{
+    /// <summary>Every character half the size wide, without letter spacing: widths are easy to reckon.</summary>
+    private sealed class HalfEm : ITextMeasure
+    {
+        public float Width(ReadOnlySpan<char> line, float fontSize) => line.Length * fontSize / 2f;
+    }
+
+    public static TheoryData<string, float, float, string, float, bool> Cases => new()
+    {
+        // text, box width, box height, drawn text, drawn size, overflows; size 10, floor 6
+        { "short", 100f, 0f, "short", 10f, false },
+        { "twenty letters long!", 100f, 0f, "twenty letters long!", 10f, false },
+        { "twenty letters long!", 90f, 0f, "twenty letters long!", 10f * MathF.Pow(0.97f, 4), false },
+        { "two words here", 50f, 24f, "two words\nhere", 10f, false },
+        { "two words here", 50f, 0f, "two words here", 10f * MathF.Pow(0.97f, 12), false },
+        { "unbreakable-word", 40f, 40f, "unbreakable-word", 6f, true },
+        { "一二三四五六，七八九", 30f, 24f, "一二三四五\n六，七八九", 10f, false },
+        { "no box at all, any width", 0f, 0f, "no box at all, any width", 10f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_text_wraps_where_its_box_has_lines_and_shrinks_otherwise_down_to_the_floor(string text, float width, float height, string drawn, float size, bool overflows)
+    {
+        var fit = TextLayout.Fit(text, 10f, new Vector2(width, height), 0.6f, new HalfEm());
+
+        Assert.Equal(drawn, fit.Text);
+        Assert.Equal(size, fit.Size, 0.01f);
+        Assert.Equal(overflows, fit.Overflows);
+        if (!overflows)
+        {
+            Assert.All(fit.Text.Split('\n'), line => Assert.True(new HalfEm().Width(line, fit.Size) <= width || width == 0f, line));
+        }
+    }
+}
