@@ -200,6 +200,28 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void The_tutorial_hand_starts_its_swipe_from_the_same_place_at_every_showing()
+    {
+        using var game = TestGame.Start();
+        var hand = TestGame.Find(game.Level.Tutorial, "Card/Demo/Hand").Transform;
+        var starts = new List<System.Numerics.Vector3>();
+        for (int showing = 0; showing < 6; showing++)
+        {
+            game.Menu.StartLevelAtOnce(game.Menu.GetLevel(1)!);
+            game.StepUntil(() => game.Level.Tutorial.ActiveSelf, 200);
+            starts.Add(hand.LocalPosition);
+            // The tap comes at another moment of the swipe each time, the hand part of the way along.
+            game.Step(70 + showing * 11);
+            game.Input.Press(game.CellOnScreen(3, 3));
+            game.Step();
+            game.Input.Release();
+            game.StepUntil(() => game.Level.LevelStarted, 10);
+        }
+
+        Assert.All(starts, p => Assert.Equal(starts[0], p));
+    }
+
+    [Fact]
     public void The_back_key_does_nothing_during_the_start_delay_then_pauses_and_resumes()
     {
         using var game = TestGame.Start();
