@@ -50,7 +50,7 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         int level = args.Where(a => char.IsAsciiDigit(a[0])).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(3).First();
-        var flags = DesktopWindow.WindowFlags;
+        var flags = GameWindow.WindowFlags;
         if (args.Contains("msaa=on"))
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -67,6 +67,7 @@ internal static class FrameBench
         try
         {
             using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog());
+            renderer.Preload(OrchardApp.Art.All);
             using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
             var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);

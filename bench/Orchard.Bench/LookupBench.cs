@@ -34,7 +34,7 @@ internal static class LookupBench
         var clock = new WallClock();
         var app = OrchardApp.Create(Services(server.Url), clock, new ScriptedInput());
         app.TryPlayLevelAtOnce(Level);
-        var ads = MyAds.Instance ?? app.Host.Scene.Create("Ads").AddComponent(new MyAds());
+        var ads = MyAds.Instance!;
 
         // A first round, not counted, pays for the first use of the code on both sides; its slowest lookup frame is the cold figure.
         var cold = new Side();

@@ -14,6 +14,7 @@ internal sealed record CommandLine
           --seed N             seed the shared random generator
           --level N            after start-up, play level N at once
           --log                switch the debug log on
+          --debug-keys         developer keys: W wins every level with one star (rewrites your progress)
           --fullscreen         start in full screen (F11 toggles)
           --size WxH           window size in pixels (default fits the screen)
           --version            print the version
@@ -33,6 +34,9 @@ internal sealed record CommandLine
     public int? Level { get; init; }
 
     public bool Log { get; init; }
+
+    /// <summary>Whether the developer keys work; only ever because the command line asks.</summary>
+    public bool DebugKeys { get; init; }
 
     public bool Fullscreen { get; init; }
 
@@ -59,6 +63,7 @@ internal sealed record CommandLine
                 "--seed" => options with { Seed = AnyInt(arg, Value()) },
                 "--level" => options with { Level = PositiveInt(arg, Value()) },
                 "--log" => options with { Log = true },
+                "--debug-keys" => options with { DebugKeys = true },
                 "--fullscreen" => options with { Fullscreen = true },
                 "--size" => options with { Size = WindowSize(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },

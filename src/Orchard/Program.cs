@@ -9,6 +9,7 @@ using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Services;
+using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 
@@ -43,17 +44,46 @@ public static class Program
             return 0;
         }
 
-        var fonts = FontSet.FromSystem(Terms.AllTexts);
-        var services = CreateServices(options, fonts);
-        if (options.Headless)
+        if (options.DataDir is { } given && DataFolderOption.Problem(given) is { } problem)
         {
-            return RunHeadless(options, services);
+            Console.Error.WriteLine($"Orchard: {problem}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
         }
 
-        // The sounds render in the background while the window opens.
-        var sounds = new SoundSet();
-        sounds.WarmUpAsync();
-        return DesktopWindow.Run(options, services, sounds, fonts);
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(noDisplay));
+            return 1;
+        }
+
+        string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
+        using var folderLock = DataFolderLock.Acquire(dataFolder);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"Orchard: the game is already running with the data folder {dataFolder}");
+            return 1;
+        }
+
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        var services = CreateServices(options, fonts, dataFolder, folderLock);
+        try
+        {
+            if (options.Headless)
+            {
+                return RunHeadless(options, services);
+            }
+
+            // The sounds render in the background while the window opens.
+            var sounds = new SoundSet();
+            sounds.WarmUpAsync();
+            return DesktopWindow.Run(options, services, sounds, fonts);
+        }
+        finally
+        {
+            // Saves still on their way reach the disk before the process ends.
+            services.Saves.Flush();
+        }
     }
 
     /// <summary>The program's version, stamped into the assembly from the VERSION file.</summary>
@@ -70,20 +100,33 @@ public static class Program
         return Path.Combine(root, "orchard");
     }
 
-    private static PlatformServices CreateServices(CommandLine options, FontSet fonts)
+    /// <summary>The services of a run with these options: the data folder, log, settings and the desktop's own.</summary>
+    internal static PlatformServices CreateServices(CommandLine options, FontSet fonts, string dataFolder, DataFolderLock folderLock)
     {
-        string dataFolder = Path.GetFullPath(options.DataDir ?? DefaultDataFolder());
-        Directory.CreateDirectory(dataFolder);
         var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
-        var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log);
+        var saves = new FileSaver(background: true);
+        if (folderLock.Problem is { } problem)
+        {
+            saves.TurnOff(problem);
+            log.Error($"{{{typeof(Program).FullName}}}progress cannot be saved: the data folder {dataFolder} cannot be written ({folderLock.ProblemMessage}); the game plays on in memory");
+        }
+
+        var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log, saves);
+        var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
+        var mainThread = new MainThreadDispatcher();
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
+            Saves = saves,
+            MainThread = mainThread,
+            AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
+            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art)),
+            DebugKeys = options.DebugKeys,
             Localization = new Localization(Terms.All),
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),
             Analytics = new DebugLogAnalytics(log),
-            Config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log),
+            Config = config,
             Share = new ClipboardShareSheet(log),
             Http = options.Headless ? new OfflineHttpGet() : new HttpClientGet(),
             Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),

@@ -5,13 +5,14 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var options = CommandLine.Parse(["--data-dir", "/tmp/x", "--headless", "--frames", "12", "--seed", "-4", "--level", "3", "--log", "--fullscreen", "--size", "540x960"]);
+        var options = CommandLine.Parse(["--data-dir", "/tmp/x", "--headless", "--frames", "12", "--seed", "-4", "--level", "3", "--log", "--debug-keys", "--fullscreen", "--size", "540x960"]);
         Assert.Equal("/tmp/x", options.DataDir);
         Assert.True(options.Headless);
         Assert.Equal(12, options.Frames);
         Assert.Equal(-4, options.Seed);
         Assert.Equal(3, options.Level);
         Assert.True(options.Log);
+        Assert.True(options.DebugKeys);
         Assert.True(options.Fullscreen);
         Assert.Equal((540, 960), options.Size);
     }

@@ -1,3 +1,4 @@
+using Korvan.Utils;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
@@ -15,6 +16,9 @@ public sealed class CrossPromo : Component
 
     /// <summary>The promotion button.</summary>
     public GameObject OmbrelButton = null!;
+
+    /// <summary>Where the button says that Ombrel's link is not set for this build; may be unset.</summary>
+    public Notice? LinkNotice;
 
     private readonly Wait _showDelay = Wait.ForSeconds(1f);
 
@@ -47,7 +51,7 @@ public sealed class CrossPromo : Component
         IsOmbrelPressed = true;
         OmbrelButton.SetActive(false);
         Scene.Services.Analytics.Event("CrossPromo", ("app", "ombrel"));
-        Scene.Services.OpenConfiguredLink(nameof(DeploymentConfig.OmbrelLink));
+        LinkButtons.Open(this, nameof(DeploymentConfig.OmbrelLink), LinkNotice);
     }
 
     protected override void Awake() => Register();
@@ -59,20 +63,7 @@ public sealed class CrossPromo : Component
         StartRoutine(ShowButton());
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Release(ref Instance, this);
 
-    // An instance left by an earlier game in the same process does not count.
-    private void Register()
-    {
-        if (!GameObject.IsPresent(Instance) || Instance!.Scene != Scene)
-        {
-            Instance = this;
-        }
-    }
+    private void Register() => SceneInstance.Claim(ref Instance, this);
 }

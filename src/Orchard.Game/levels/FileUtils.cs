@@ -6,8 +6,8 @@ public sealed partial class FileUtils
     /// <summary>Levels in a complete catalogue.</summary>
     internal const int LevelCount = 500;
 
-    /// <summary>A level file larger than this is not read: forty thousand levels fit in it.</summary>
-    internal const int MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>A level file larger than this is not read: twelve thousand levels fit in it.</summary>
+    internal const int MaxFileBytes = 1024 * 1024;
 
     private const string LogPrefix = "=== FileUtils === ";
 

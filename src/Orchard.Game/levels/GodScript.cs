@@ -1,4 +1,5 @@
 using Korvan.App;
+using Korvan.Utils;
 using Orchard.Platform.Input;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
@@ -41,6 +42,9 @@ public sealed class GodScript : Component
 
     /// <summary>Level-complete window; carries a <see cref="Levels.MenuWin"/>.</summary>
     public GameObject? MenuWin;
+
+    /// <summary>Where a link button says that its link is not set for this build; may be unset.</summary>
+    public Notice? LinkNotice;
 
     /// <summary>Backdrop behind every menu window.</summary>
     public GameObject? MenuBackGround;
@@ -210,7 +214,7 @@ public sealed class GodScript : Component
     public void Rate()
     {
         var services = Scene.Services;
-        if (services.OpenConfiguredLink(nameof(DeploymentConfig.ApplicationLink)))
+        if (LinkButtons.Open(this, nameof(DeploymentConfig.ApplicationLink), LinkNotice))
         {
             services.Settings.SetInt(KeyRated, 1);
             services.Settings.Save();
@@ -218,10 +222,10 @@ public sealed class GodScript : Component
     }
 
     /// <summary>Opens the maker's page of games.</summary>
-    public void MoreGames() => Scene.Services.OpenConfiguredLink(nameof(DeploymentConfig.StoreLink));
+    public void MoreGames() => LinkButtons.Open(this, nameof(DeploymentConfig.StoreLink), LinkNotice);
 
     /// <summary>Opens the privacy policy.</summary>
-    public void PrivacyPolicy() => Scene.Services.OpenConfiguredLink(nameof(DeploymentConfig.PolicyLink));
+    public void PrivacyPolicy() => LinkButtons.Open(this, nameof(DeploymentConfig.PolicyLink), LinkNotice);
 
     /// <summary>Plays a level straight away, locked or not, without counting a start (development and demos).</summary>
     internal void StartLevelAtOnce(Map level)
@@ -238,7 +242,7 @@ public sealed class GodScript : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneInstance.Claim(ref Instance, this);
         StartCountValue = Scene.Services.Settings.GetInt(StartCountKey, 0);
     }
 
@@ -262,8 +266,8 @@ public sealed class GodScript : Component
     protected override void Update()
     {
         var input = Scene.Input;
-        // A developer key: it rewrites every record's progress, so a player must not reach it.
-        if (input.GetKeyDown(Key.W) && Scene.Services.Log.Enabled)
+        // A developer key: it rewrites every record's progress, so only a command-line flag turns it on.
+        if (input.GetKeyDown(Key.W) && Scene.Services.DebugKeys)
         {
             for (int i = 0; i < _maps.Count; i++)
             {

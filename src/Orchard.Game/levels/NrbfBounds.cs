@@ -13,6 +13,12 @@ internal static class NrbfBounds
     private const byte ClassMember = 4;
     private const byte PrimitiveArrayMember = 7;
 
+    // The decoder keeps an object of some hundred bytes for every record and more for every
+    // class layout, so their numbers are capped too: a level file has two layouts and two
+    // records a level, and the largest file read holds twelve thousand levels.
+    private const int MaxRecords = 32_768;
+    private const int MaxLayouts = 64;
+
     /// <summary>Throws <see cref="InvalidDataException"/> unless <paramref name="bytes"/> is a well-bounded record stream ending in a message end.</summary>
     public static void Check(ReadOnlySpan<byte> bytes)
     {
@@ -58,6 +64,11 @@ internal static class NrbfBounds
             }
 
             int slots = ReadRecord(bytes, ref pos, kind, walk);
+            if (kind is not (10 or 13 or 14) && ++walk.Records > MaxRecords)
+            {
+                throw Damaged($"more than {MaxRecords} records");
+            }
+
             if (walk.FillTarget is { } target)
             {
                 if (slots > target.Remaining)
@@ -122,6 +133,11 @@ internal static class NrbfBounds
                 }
 
                 var newLayout = new Layout(types, primitives);
+                if (walk.Layouts.Count >= MaxLayouts)
+                {
+                    throw Damaged($"more than {MaxLayouts} class layouts");
+                }
+
                 if (!walk.Layouts.TryAdd(id, newLayout))
                 {
                     throw Damaged($"object id {id} used twice");
@@ -313,6 +329,8 @@ internal static class NrbfBounds
         public Stack<Frame> Frames { get; } = new();
 
         public Frame? FillTarget { get; set; }
+
+        public int Records { get; set; }
     }
 
     // The values still to come inside one object: its members, or its array's elements.

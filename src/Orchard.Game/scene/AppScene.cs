@@ -48,7 +48,8 @@ internal static class AppScene
         var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, -720f);
         SceneKit.Image(panel.Transform, "Back", SceneKit.White, 0f, 0f, 820f, 130f, 0, Rgba.FromHex(0x3E2723, 0.85f));
         var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, new Vector2(780f, 120f), order: 1);
-        canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });
+        var notice = canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });
+        canvas.AddComponent(new SaveNotice { Notice = notice });
         return canvas;
     }
 }

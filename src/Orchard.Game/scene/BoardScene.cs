@@ -68,6 +68,7 @@ internal static class BoardScene
         var marker = SceneKit.Node(game.Transform, "CursorMarker", active: false);
         marker.AddComponent(new Sprite { Picture = art.CellCursor, Size = new Vector2(ItemTemplates.ItemSize + 0.06f, ItemTemplates.ItemSize + 0.06f), Order = ItemTemplates.LinkOrder + 1 });
         level.Cursor = game.AddComponent(new BoardCursor { Marker = marker });
+        game.AddComponent(new ChainHint { Level = level });
         level.ParentOfFruits = fruits.Transform;
         level.ParentOfTempEffects = effects.Transform;
         level.BackGroundSprite = art.Backgrounds;

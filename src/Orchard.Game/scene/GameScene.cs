@@ -23,6 +23,7 @@ public static class GameScene
         SceneKit.Node(audio.Transform, "Music").AddComponent(new MusicBase());
         SceneKit.Node(audio.Transform, "Sound").AddComponent(new SoundBase());
         audio.AddComponent(new SoundLoader { Sounds = sounds });
+        audio.AddComponent(new MasterVolume());
         roots.Add(audio);
         roots.Add(BoardScene.BuildCamera(scene));
 
@@ -46,10 +47,12 @@ public static class GameScene
         god.TemblaGame = level;
         god.PanelTop = panelTop;
         god.MenuPause = pause;
+        god.LinkNotice = notice.GetComponent<Notice>();
         MenuScenes.Build(scene, art, god);
         roots.AddRange(WindowsOf(god));
         resolution.Screens.AddRange(WindowsOf(god));
         roots.Add(menus);
+        roots.Add(AdsScene.Build(scene, art, god));
 
         foreach (var root in roots)
         {

@@ -1,3 +1,4 @@
+using Korvan.App;
 using System.Numerics;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Animation;
@@ -19,7 +20,7 @@ internal static class MenuScenes
     private const int BackdropLayer = 40;
 
     // Distance between the round buttons of the main window's row.
-    private const float RoundButtonPitch = 230f;
+    private const float RoundButtonPitch = 205f;
 
     /// <summary>Builds every window and wires it into the menu controller.</summary>
     public static void Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
@@ -32,6 +33,13 @@ internal static class MenuScenes
         god.MenuSelectLevel = LevelListScene.Build(scene, art, god);
         god.MenuGameOver = ResultScene.Build(scene, art, god, "MenuGameOver", "Level failed", win: false);
         god.MenuWin = ResultScene.Build(scene, art, god, "MenuWin", "Level complete", win: true);
+    }
+
+    /// <summary>The share buttons' action: the application root shares the game's link.</summary>
+    public static void Share()
+    {
+        SoundBase.PlayClick();
+        MyApp.Instance?.ShowAndroidShare();
     }
 
     /// <summary>An empty window root in the windows' layer, hidden.</summary>
@@ -64,13 +72,15 @@ internal static class MenuScenes
         SceneKit.Button(window.Transform, "Play", art.ButtonGreen, 0f, 100f, 640f, 190f, () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 86f);
 
         var row = SceneKit.Node(window.Transform, "Links", 0f, -190f);
-        RoundButton(row.Transform, "Settings", -1.5f * RoundButtonPitch, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!));
-        RoundButton(row.Transform, "Rate", -0.5f * RoundButtonPitch, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate);
-        RoundButton(row.Transform, "MoreGames", 0.5f * RoundButtonPitch, art.RoundButton, art.IconMore, "More games", god.MoreGames);
-        RoundButton(row.Transform, "Privacy", 1.5f * RoundButtonPitch, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!));
+        var captions = new LabelGroup();
+        RoundButton(row.Transform, "Settings", -2f * RoundButtonPitch, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!), captions);
+        RoundButton(row.Transform, "Rate", -RoundButtonPitch, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate, captions);
+        RoundButton(row.Transform, "Share", 0f, art.RoundButtonGreen, art.IconShare, "Share", Share, captions);
+        RoundButton(row.Transform, "MoreGames", RoundButtonPitch, art.RoundButton, art.IconMore, "More games", god.MoreGames, captions);
+        RoundButton(row.Transform, "Privacy", 2f * RoundButtonPitch, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!), captions);
 
         // CrossPromo lives on the window, so the button reappears a second after each opening.
-        var promo = window.AddComponent(new CrossPromo());
+        var promo = window.AddComponent(new CrossPromo { LinkNotice = god.LinkNotice });
         promo.OmbrelButton = SceneKit.Node(window.Transform, "OmbrelButton", 0f, -540f);
         var ombrel = promo.OmbrelButton;
         ombrel.AddComponent(new Sprite { Picture = art.OmbrelPromo, Size = new Vector2(230f, 230f), Order = 1 });
@@ -87,19 +97,23 @@ internal static class MenuScenes
     {
         var window = Window(scene, "MenuSettings");
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Settings");
-        var music = SwitchRow(panel.Transform, "Music", 250f, art, art.IconMusic, art.IconMusicOff, "Music");
+        var music = SwitchRow(panel.Transform, "Music", 300f, art, art.IconMusic, art.IconMusicOff, "Music");
         var musicSwitch = music.GameObject.AddComponent(new ToggleMusic { MyToggle = music });
         music.ValueChanged += musicSwitch.SwitchMusic;
-        var sound = SwitchRow(panel.Transform, "Sound", 60f, art, art.IconSound, art.IconSoundOff, "Sound");
+        var sound = SwitchRow(panel.Transform, "Sound", 160f, art, art.IconSound, art.IconSoundOff, "Sound");
         var soundSwitch = sound.GameObject.AddComponent(new ToggleSound { MyToggle = sound });
         sound.ValueChanged += soundSwitch.SwitchSound;
+        var hints = SwitchRow(panel.Transform, "Hints", 20f, art, art.IconStarOutline, art.IconStarOutline, "Hints");
+        var hintsSwitch = hints.GameObject.AddComponent(new ToggleHints { MyToggle = hints });
+        hints.ValueChanged += hintsSwitch.SwitchHints;
+        VolumeRow(panel.Transform, -120f, art);
 
-        var language = SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -130f);
+        var language = SceneKit.Node(panel.Transform, "LanguageSlot", 0f, -260f);
         var chooser = LanguageScene.Build(window.Transform, language.Transform, art);
         god.AddBackStep(chooser, () => chooser.SetActive(false));
         god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
 
-        SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -400f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
+        SceneKit.WideButton(panel.Transform, "Back", art.ButtonBlue, -420f, () => god.ShowWindow(god.MenuMain!), art.IconHome, "Back");
         return window;
     }
 
@@ -131,10 +145,10 @@ internal static class MenuScenes
     }
 
     /// <summary>A round icon button with its caption term below.</summary>
-    private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick)
+    private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick, LabelGroup captions)
     {
         var button = SceneKit.Button(parent, name, face, x, 0f, 160f, 160f, onClick, icon);
-        SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline);
+        SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline, group: captions);
     }
 
     /// <summary>
@@ -144,11 +158,29 @@ internal static class MenuScenes
     private static Toggle SwitchRow(Transform parent, string name, float y, GameArt art, Picture iconOn, Picture iconOff, string term)
     {
         var row = SceneKit.Node(parent, name, 0f, y);
-        var toggle = row.AddComponent(new Toggle { Size = new Vector2(760f, 150f) });
+        var toggle = row.AddComponent(new Toggle { Size = new Vector2(760f, 130f) });
         SceneKit.Term(row.Transform, "Caption", term, -200f, 0f, 64f, Palette.TextDark, RowCaptionBox, TextAlign.Left);
         toggle.OnGraphic = SwitchLook(row.Transform, "On", iconOn, art.ToggleOn, Palette.TextDark);
         toggle.OffGraphic = SwitchLook(row.Transform, "Off", iconOff, art.ToggleOff, Palette.Disabled);
         return toggle;
+    }
+
+    /// <summary>The master volume: the caption and the per cent above a track that a drag or the arrows set.</summary>
+    private static void VolumeRow(Transform parent, float y, GameArt art)
+    {
+        const float trackX = 80f, trackWidth = 560f;
+        var row = SceneKit.Node(parent, "Volume", 0f, y);
+        SceneKit.Image(row.Transform, "Icon", art.IconSound, -300f, 0f, 110f, 110f, 1, Palette.TextDark);
+        SceneKit.Term(row.Transform, "Caption", "Volume", -200f, 34f, 56f, Palette.TextDark, RowCaptionBox, TextAlign.Left);
+        var value = SceneKit.Text(row.Transform, "Value", "", trackX + trackWidth / 2f, 34f, 52f, Palette.TextDark, TextAlign.Right, box: new Vector2(200f, 0f));
+        var track = SceneKit.Node(row.Transform, "Track", trackX, -36f);
+        SceneKit.Image(track.Transform, "Frame", art.TimeBarFrame, 0f, 0f, trackWidth + 20f, 44f, 1);
+        var fill = SceneKit.Image(track.Transform, "Fill", art.TimeBarFill, 0f, 0f, trackWidth, 28f, 2);
+        var knob = SceneKit.Image(track.Transform, "Knob", art.RoundButtonGreen, trackWidth / 2f, 0f, 72f, 72f, 3);
+        var slider = track.AddComponent(new Slider { Size = new Vector2(trackWidth, 110f), Fill = fill, Knob = knob.Transform });
+        value.GameObject.AddComponent(new NumbersLabel { Term = "{0} %", First = () => (int)MathF.Round(slider.Value * 100f) });
+        var volume = track.AddComponent(new VolumeSlider { MySlider = slider });
+        slider.ValueChanged += volume.SetVolume;
     }
 
     private static GameObject SwitchLook(Transform row, string name, Picture icon, Picture knob, Rgba iconTint)
@@ -162,11 +194,12 @@ internal static class MenuScenes
     /// <summary>Lines of dark text from <paramref name="top"/> down; an empty term leaves a gap.</summary>
     private static void TextLines(Transform parent, float top, params string[] terms)
     {
+        var paragraph = new LabelGroup();
         for (int i = 0; i < terms.Length; i++)
         {
             if (terms[i].Length > 0)
             {
-                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(780f, 0f));
+                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(740f, 0f), group: paragraph);
             }
         }
     }

@@ -49,6 +49,8 @@ internal static class ResultScene
         var buttons = SceneKit.Node(panel.Transform, "Buttons", 0f, -430f);
         if (win)
         {
+            // Beside the level number, where a player proud of a win looks to pass it on.
+            SceneKit.Button(panel.Transform, "Share", art.RoundButtonGreen, 340f, 390f, 120f, 120f, MenuScenes.Share, art.IconShare);
             SceneKit.Button(buttons.Transform, "Leave", art.ButtonBlue, -270f, 0f, 230f, 160f, god.StopLevel, art.IconHome);
             SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, 0f, 0f, 230f, 160f, result.UiButtonRestart, art.IconRestart);
             result.NextButton = SceneKit.Button(buttons.Transform, "Next", art.ButtonGreen, 270f, 0f, 230f, 160f, result.UiButtonNext, art.IconNext);

@@ -22,6 +22,9 @@ public interface IAudioDevice
 
     /// <summary>Plays a clip once, overlapping whatever already plays.</summary>
     void PlayOneShot(AudioClip clip, float volume);
+
+    /// <summary>The volume of the final mix, 0 to 1, over every voice's own.</summary>
+    float MasterVolume { get; set; }
 }
 
 /// <summary>
@@ -43,6 +46,8 @@ public sealed class SilentAudioDevice : IAudioDevice
     public AudioClip? ClipOf(int voice) => _voices[voice].Clip;
 
     public float VolumeOf(int voice) => _voices[voice].Volume;
+
+    public float MasterVolume { get; set; } = 1f;
 
     public int CreateVoice()
     {

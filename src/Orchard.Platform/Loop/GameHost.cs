@@ -7,9 +7,12 @@ namespace Orchard.Platform.Loop;
 
 /// <summary>
 /// Runs the game one frame at a time, in a fixed order:
-/// input snapshot and button clicks → fixed physics steps with contact callbacks → start
-/// hooks → per-frame steps → waiting routines → delayed destructions → draw list → render.
+/// input snapshot → callbacks posted from other threads → button clicks → fixed physics steps
+/// with contact callbacks → start hooks → per-frame steps → waiting routines → delayed
+/// destructions → draw list (ads over it) → render.
 /// The same loop runs in the window and headless; only the clock, input and renderer differ.
+/// While a full-screen ad is open the game is held as a phone holds an app behind one: from
+/// the next frame on it loses focus and pauses, gets no time and no input, and only the ad runs.
 /// </summary>
 public sealed class GameHost
 {
@@ -23,6 +26,9 @@ public sealed class GameHost
     private readonly ButtonFocus _focus;
     private readonly SceneRenderer _sceneRenderer;
     private Button? _pressedButton;
+    private readonly Action<Exception> _onError;
+    private bool _toldFocus = true;
+    private bool _toldPaused;
 
     public GameHost(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null)
     {
@@ -33,7 +39,8 @@ public sealed class GameHost
         _focus = new ButtonFocus(_buttonHits);
         _sceneRenderer = new SceneRenderer(_buttonHits, _focus);
         Physics = new PhysicsWorld();
-        Scene = new Scene.Scene(Time, Input, Physics, services, OnError) { Focus = _focus };
+        _onError = OnError;
+        Scene = new Scene.Scene(Time, Input, Physics, services, _onError) { Focus = _focus };
     }
 
     public PlatformServices Services { get; }
@@ -58,12 +65,34 @@ public sealed class GameHost
     /// <summary>The window is minimised.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>A full-screen ad holds the game; a state of its own, apart from the window's focus and minimising.</summary>
+    public bool IsSuspended { get; private set; }
+
+    /// <summary>The game is not running on: unfocused, minimised or held by an ad (sound stays off).</summary>
+    public bool IsInBackground => !HasFocus || IsPaused || IsSuspended;
+
     /// <summary>Runs one frame; returns false once the game asked to quit.</summary>
     public bool RunFrame()
     {
         float delta = Math.Clamp(_clock.NextDelta(), 0f, MaxDeltaTime);
         Input.BeginFrame();
         _input.Poll(Input);
+        Services.MainThread.Drain(_onError);
+        if (IsSuspended != Services.Ads.IsFullScreenAdOpen)
+        {
+            IsSuspended = !IsSuspended;
+            TellApplicationState();
+        }
+
+        if (IsSuspended)
+        {
+            // The ad takes this frame's input, so the input that closes it never reaches the game.
+            Services.Ads.HandleFullScreenInput(Input);
+            _sceneRenderer.Build(Scene, DrawList, Services.Ads);
+            _renderer.Render(DrawList);
+            return !Services.App.QuitRequested;
+        }
+
         if (!HasFocus || IsPaused)
         {
             _renderer.Render(DrawList);
@@ -77,7 +106,7 @@ public sealed class GameHost
         Scene.RunUpdates();
         Scene.Routines.ResumeDue();
         Scene.RunDestroys();
-        _sceneRenderer.Build(Scene, DrawList);
+        _sceneRenderer.Build(Scene, DrawList, Services.Ads);
         _renderer.Render(DrawList);
         return !Services.App.QuitRequested;
     }
@@ -99,7 +128,7 @@ public sealed class GameHost
         }
 
         HasFocus = hasFocus;
-        Scene.Broadcast(c => c.OnApplicationFocus(hasFocus));
+        TellApplicationState();
     }
 
     /// <summary>The window was minimised or restored.</summary>
@@ -111,11 +140,36 @@ public sealed class GameHost
         }
 
         IsPaused = paused;
-        Scene.Broadcast(c => c.OnApplicationPause(paused));
+        TellApplicationState();
     }
 
     /// <summary>Tells every component that the program ends.</summary>
     public void Quit() => Scene.Broadcast(static c => c.OnApplicationQuit());
+
+    // Components see one focus and one pause, made of the window's state and the suspension:
+    // going away, focus is lost before the pause; coming back, the pause ends before focus returns.
+    private void TellApplicationState()
+    {
+        bool focus = HasFocus && !IsSuspended;
+        bool paused = IsPaused || IsSuspended;
+        if (!focus && _toldFocus)
+        {
+            _toldFocus = false;
+            Scene.Broadcast(static c => c.OnApplicationFocus(false));
+        }
+
+        if (paused != _toldPaused)
+        {
+            _toldPaused = paused;
+            Scene.Broadcast(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
+        }
+
+        if (focus && !_toldFocus)
+        {
+            _toldFocus = true;
+            Scene.Broadcast(static c => c.OnApplicationFocus(true));
+        }
+    }
 
     private void DispatchClicks()
     {

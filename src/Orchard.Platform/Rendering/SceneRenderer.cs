@@ -18,7 +18,8 @@ internal sealed class SceneRenderer
         _focus = focus;
     }
 
-    public void Build(Scene.Scene scene, DrawList list)
+    /// <summary>Fills <paramref name="list"/> with the scene, then the ads over it.</summary>
+    public void Build(Scene.Scene scene, DrawList list, Services.Ads.IMobileAds ads)
     {
         list.Clear();
         _hits.Clear();
@@ -34,6 +35,7 @@ internal sealed class SceneRenderer
             }
         }
 
+        ads.Emit(list);
         list.Sort();
     }
 

@@ -39,6 +39,15 @@ public sealed class DeploymentConfig
     /// <summary>The store page of the sibling game Ombrel.</summary>
     public string? OmbrelLink => Value(nameof(OmbrelLink));
 
+    /// <summary>The answer the desktop gives to the advertising-identifier request: "allowed", "refused", or none (the request cannot be issued).</summary>
+    public string? AdTrackingSetting => Value(nameof(AdTrackingSetting));
+
+    /// <summary>The <see cref="AdTrackingSetting"/> that allows ad tracking.</summary>
+    public const string AdTrackingAllowed = "allowed";
+
+    /// <summary>The <see cref="AdTrackingSetting"/> that refuses ad tracking.</summary>
+    public const string AdTrackingRefused = "refused";
+
     /// <summary>Address of country service 1, which answers fields separated by "&lt;br&gt;".</summary>
     public string? LocationService1Url => Value(nameof(LocationService1Url));
 
@@ -61,56 +70,50 @@ public sealed class DeploymentConfig
     /// </summary>
     public static DeploymentConfig Load(string path, IDebugLog log)
     {
-        byte[] bytes;
-        try
+        var skipped = new List<string>();
+        var read = GuardedFile.Read(path, bytes => Parse(bytes, skipped));
+        switch (read.Outcome)
         {
-            bytes = File.ReadAllBytes(path);
+            case FileReadOutcome.Missing:
+                log.Info($"{Tag}no {FileName}: nothing is configured");
+                return Empty;
+            case FileReadOutcome.Unreadable:
+                log.Error($"{Tag}{FileName} could not be read ({read.Reason}); nothing is configured");
+                return Empty;
+            case FileReadOutcome.Damaged:
+                log.Error($"{Tag}{FileName} could not be used: {read.Reason}; it was kept as {read.KeptAs ?? "it is"} and nothing is configured");
+                return Empty;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+
+        foreach (string name in skipped)
         {
-            log.Info($"{Tag}no {FileName}: nothing is configured");
-            return Empty;
+            log.Warning($"{Tag}{name} in {FileName} is not a string and is skipped");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        return read.Value!;
+    }
+
+    private static DeploymentConfig Parse(ReadOnlyMemory<byte> bytes, List<string> skipped)
+    {
+        using var document = JsonDocument.Parse(bytes, GuardedFile.Json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
-            log.Error($"{Tag}{FileName} could not be read ({e.GetType().Name}); nothing is configured");
-            return Empty;
+            throw new FormatException("its root is not an object");
         }
 
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        try
+        foreach (var property in document.RootElement.EnumerateObject())
         {
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            if (property.Value.ValueKind == JsonValueKind.String)
             {
-                return SetAside(path, log, "its root is not an object");
+                values[property.Name] = property.Value.GetString()!;
             }
-
-            foreach (var property in document.RootElement.EnumerateObject())
+            else
             {
-                if (property.Value.ValueKind == JsonValueKind.String)
-                {
-                    values[property.Name] = property.Value.GetString()!;
-                }
-                else
-                {
-                    log.Warning($"{Tag}{property.Name} in {FileName} is not a string and is skipped");
-                }
+                skipped.Add(property.Name);
             }
-        }
-        catch (JsonException e)
-        {
-            // The parser's message may quote the file; only the place goes to the log.
-            return SetAside(path, log, $"it is not JSON (line {e.LineNumber}, byte {e.BytePositionInLine})");
         }
 
         return new DeploymentConfig(values);
-    }
-
-    private static DeploymentConfig SetAside(string path, IDebugLog log, string reason)
-    {
-        string aside = AtomicFile.SetAside(path, DateTime.UtcNow);
-        log.Error($"{Tag}{FileName} could not be used: {reason}; it was kept as {aside} and nothing is configured");
-        return Empty;
     }
 }

@@ -123,14 +123,10 @@ public sealed class PosixSystemLanguage(Func<string, string?> environment) : ISy
         string name = locale.Split('.', '@')[0];
         string[] parts = name.Split('_', '-');
         string code = parts[0];
+        // A POSIX locale names a territory, not a script: zh_TW may be written in either, so every zh is plain Chinese.
         if (code.Equals("zh", StringComparison.OrdinalIgnoreCase))
         {
-            return parts.Length < 2 ? SystemLanguage.Chinese : parts[1].ToUpperInvariant() switch
-            {
-                "CN" or "SG" or "HANS" => SystemLanguage.ChineseSimplified,
-                "TW" or "HK" or "MO" or "HANT" => SystemLanguage.ChineseTraditional,
-                _ => SystemLanguage.Chinese,
-            };
+            return SystemLanguage.Chinese;
         }
 
         return ByCode.GetValueOrDefault(code, SystemLanguage.Unknown);

@@ -1,6 +1,8 @@
 using Orchard.Platform.Audio;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 
@@ -53,6 +55,9 @@ public sealed class PlatformServices
     /// <summary>The screen's size and display settings; a design-sized fixed screen unless told.</summary>
     public IScreen Screen { get; init; } = new FixedScreen();
 
+    /// <summary>Whether the developer keys work; off unless the command line asks, whatever the build.</summary>
+    public bool DebugKeys { get; init; }
+
     /// <summary>How wide texts draw, so labels fit their boxes; a rough estimate unless told.</summary>
     public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
 
@@ -67,6 +72,22 @@ public sealed class PlatformServices
 
     /// <summary>The deployment's links and ids; nothing configured unless told.</summary>
     public DeploymentConfig Config { get; init; } = DeploymentConfig.Empty;
+
+    /// <summary>Where callbacks of other threads wait for the main thread; the host drains it every frame.</summary>
+    public MainThreadDispatcher MainThread { get; init; } = new();
+
+    /// <summary>The advertising-identifier request; not issuable unless told.</summary>
+    public IAdvertisingIdentifier AdvertisingIdentifier { get; init; } = new ScriptedAdvertisingIdentifier { Issuable = false };
+
+    /// <summary>The mobile-ads SDK; a recording one unless told.</summary>
+    public IMobileAds Ads { get; init; } = new RecordingMobileAds();
+
+    /// <summary>
+    /// Issues the advertising-identifier request; the answer reaches <paramref name="callback"/>
+    /// on the main thread, at the next frame's drain, whichever thread it came on.
+    /// </summary>
+    public bool RequestAdvertisingIdentifier(AdvertisingIdentifierCallback callback) =>
+        AdvertisingIdentifier.Request((id, enabled, error) => MainThread.Post(() => callback(id, enabled, error)));
 
     /// <summary>
     /// Opens the configured link named <paramref name="key"/>; true when the browser got it.

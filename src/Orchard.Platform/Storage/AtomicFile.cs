@@ -95,12 +95,19 @@ public static partial class AtomicFile
 
         string name = Path.GetFileName(fullPath);
         int removed = 0;
-        foreach (string file in Directory.EnumerateFiles(folder, name + "*" + TempSuffix))
+        try
         {
-            if (LeftoverName().IsMatch(Path.GetFileName(file)[name.Length..]) && TryDelete(file))
+            foreach (string file in Directory.EnumerateFiles(folder, name + "*" + TempSuffix))
             {
-                removed++;
+                if (LeftoverName().IsMatch(Path.GetFileName(file)[name.Length..]) && TryDelete(file))
+                {
+                    removed++;
+                }
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed cannot be saved to either; the leftovers harm nothing.
         }
 
         return removed;

@@ -10,8 +10,11 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Name of the lock file in the data folder.</summary>
     public const string FileName = "orchard.lock";
 
-    // What .NET reports on every system when another process holds the lock.
+    // What .NET reports when another process holds the lock: a sharing violation on Windows,
+    // the errno of a refused non-blocking flock (EWOULDBLOCK) on Linux and on macOS.
     private const int SharingViolation = unchecked((int)0x80070020);
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockMac = 35;
 
     private readonly FileStream? _handle;
 
@@ -40,7 +43,9 @@ public sealed class DataFolderLock : IDisposable
             var handle = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(handle, null, false);
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (e.HResult == SharingViolation
+            || (OperatingSystem.IsLinux() && e.HResult == WouldBlockLinux)
+            || (OperatingSystem.IsMacOS() && e.HResult == WouldBlockMac))
         {
             return new DataFolderLock(null, null, true);
         }

@@ -17,6 +17,7 @@ public sealed class SettingsStore : ISettingsStore
     private const string StringSection = "string";
 
     private readonly string? _path;
+    private readonly FileSaver _saver;
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -24,16 +25,19 @@ public sealed class SettingsStore : ISettingsStore
     /// <summary>A store in memory only.</summary>
     public SettingsStore()
     {
+        _saver = new FileSaver(background: false);
     }
 
-    /// <summary>A store kept in <paramref name="path"/>, loaded now.</summary>
-    public SettingsStore(string path, IDebugLog log)
+    /// <summary>
+    /// A store kept in <paramref name="path"/>, loaded now, after removing what a save cut short
+    /// left behind; saves go through <paramref name="saver"/>, or are written at once without one.
+    /// </summary>
+    public SettingsStore(string path, IDebugLog log, FileSaver? saver = null)
     {
         _path = path;
-        if (File.Exists(path))
-        {
-            Load(path, log);
-        }
+        _saver = saver ?? new FileSaver(background: false);
+        AtomicFile.RemoveLeftovers(path);
+        Load(path, log);
     }
 
     /// <summary>Number of saves so far.</summary>
@@ -74,7 +78,7 @@ public sealed class SettingsStore : ISettingsStore
             root.WriteTo(writer);
         }
 
-        AtomicFile.WriteAllBytes(_path, bytes.ToArray());
+        _saver.Save(_path, bytes.ToArray());
     }
 
     private static JsonObject ToObject<T>(Dictionary<string, T> values, Func<T, JsonNode?> convert)
@@ -90,31 +94,56 @@ public sealed class SettingsStore : ISettingsStore
 
     private void Load(string path, IDebugLog log)
     {
-        try
+        var read = GuardedFile.Read(path, Parse);
+        switch (read.Outcome)
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new FormatException("the settings file is not a JSON object");
-            foreach (var (key, node) in Section(root, IntSection))
-            {
-                _ints[key] = node!.GetValue<int>();
-            }
-
-            foreach (var (key, node) in Section(root, FloatSection))
-            {
-                _floats[key] = float.Parse(node!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture);
-            }
-
-            foreach (var (key, node) in Section(root, StringSection))
-            {
-                _strings[key] = node!.GetValue<string>();
-            }
+            case FileReadOutcome.Read:
+                var (ints, floats, strings) = read.Value!;
+                Copy(ints, _ints);
+                Copy(floats, _floats);
+                Copy(strings, _strings);
+                break;
+            case FileReadOutcome.Unreadable:
+                log.Error($"{{{typeof(SettingsStore).FullName}}} the settings file could not be read ({read.Reason}); the settings start empty");
+                break;
+            case FileReadOutcome.Damaged:
+                log.Error($"{{{typeof(SettingsStore).FullName}}} the settings file could not be read ({read.Reason}); it was kept as {read.KeptAs ?? "it is"} and the settings start empty");
+                break;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or OverflowException)
+    }
+
+    // All or nothing: a file with one value that cannot be read is damaged as a whole.
+    private static (Dictionary<string, int>, Dictionary<string, float>, Dictionary<string, string>) Parse(ReadOnlyMemory<byte> bytes)
+    {
+        var root = JsonNode.Parse(bytes.Span, documentOptions: GuardedFile.Json) as JsonObject ?? throw new FormatException("the settings file is not a JSON object");
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, node) in Section(root, IntSection))
         {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
-            string aside = AtomicFile.SetAside(path, DateTime.UtcNow);
-            log.Error($"{{{typeof(SettingsStore).FullName}}} the settings file could not be read ({e.Message}); it was kept as {aside} and the settings start empty");
+            ints[key] = node?.GetValue<int>() ?? throw new FormatException($"{key} has no number");
+        }
+
+        foreach (var (key, node) in Section(root, FloatSection))
+        {
+            floats[key] = node is not null && float.TryParse(node.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
+                ? value
+                : throw new FormatException($"{key} has no number");
+        }
+
+        foreach (var (key, node) in Section(root, StringSection))
+        {
+            strings[key] = node?.GetValue<string>() ?? throw new FormatException($"{key} has no text");
+        }
+
+        return (ints, floats, strings);
+    }
+
+    private static void Copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
+    {
+        foreach (var (key, value) in from)
+        {
+            to[key] = value;
         }
     }
 

@@ -5,9 +5,17 @@ using Orchard.Platform.Services;
 
 namespace Orchard.Desktop;
 
-/// <summary>The desktop's share sheet: copies the text to the clipboard with the first clipboard tool found on the path.</summary>
-internal sealed class ClipboardShareSheet(IDebugLog log) : IShareSheet
+/// <summary>
+/// The desktop's share sheet: copies the text to the clipboard with the first clipboard tool
+/// found on the path. <paramref name="environment"/> reads the environment (the process's own by default).
+/// </summary>
+internal sealed class ClipboardShareSheet(IDebugLog log, Func<string, string?>? environment = null) : IShareSheet
 {
+    // The tools hand the clipboard to a child of their own and exit at once; a tool still running after this is stuck.
+    private const int ExitWaitMilliseconds = 2000;
+
+    private readonly Func<string, string?> _environment = environment ?? Environment.GetEnvironmentVariable;
+
     private static readonly string Tag = $"{{{typeof(ClipboardShareSheet).FullName}}}";
 
     // Each tool, the session it needs, and the arguments that make it take the clipboard's text from its input.
@@ -18,7 +26,7 @@ internal sealed class ClipboardShareSheet(IDebugLog log) : IShareSheet
         ("xsel", "DISPLAY", ["--clipboard", "--input"]),
     ];
 
-    /// <summary>Copies the subject and the text, a line each; false when no tool is there or it fails.</summary>
+    /// <summary>Copies the subject and the text, a line each; true only when the tool exited with success.</summary>
     public bool Share(string subject, string text)
     {
         if (FindTool() is not var (path, arguments))
@@ -47,6 +55,19 @@ internal sealed class ClipboardShareSheet(IDebugLog log) : IShareSheet
                 input.Write(subject + "\n" + text);
             }
 
+            if (!process.WaitForExit(ExitWaitMilliseconds))
+            {
+                process.Kill();
+                log.Error($"{Tag}{Path.GetFileName(path)} did not finish; the text was not copied");
+                return false;
+            }
+
+            if (process.ExitCode != 0)
+            {
+                log.Error($"{Tag}{Path.GetFileName(path)} failed with exit code {process.ExitCode}; the text was not copied");
+                return false;
+            }
+
             return true;
         }
         catch (Exception e) when (e is Win32Exception or IOException)
@@ -56,12 +77,12 @@ internal sealed class ClipboardShareSheet(IDebugLog log) : IShareSheet
         }
     }
 
-    private static (string Path, string[] Arguments)? FindTool()
+    private (string Path, string[] Arguments)? FindTool()
     {
-        string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        string[] folders = (_environment("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         foreach (var (tool, session, arguments) in Tools)
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(session)))
+            if (string.IsNullOrEmpty(_environment(session)))
             {
                 continue;
             }

@@ -137,6 +137,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.PlaySound(sound);
     }
 
+    public float MasterVolume
+    {
+        get => Raylib.GetMasterVolume();
+        set => Raylib.SetMasterVolume(Math.Clamp(value, 0f, 1f));
+    }
+
     /// <summary>Holds the music while the game does not run (window unfocused or minimised) and lets it go on after.</summary>
     public void SetSuspended(bool suspended)
     {

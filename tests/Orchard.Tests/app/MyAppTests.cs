@@ -1,3 +1,4 @@
+using Orchard.Game.Scene;
 using Korvan.App;
 using Korvan.GameLayer;
 using Korvan.Utils;
@@ -185,6 +186,23 @@ public class MyAppTests
         Assert.Equal(said, TestGame.Find(toast, "Text").GetComponent<Label>()!.Text);
         game.Step(200);
         Assert.False(toast.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("MenuMain", "Links/Share")]
+    [InlineData("MenuWin", "Window/Share")]
+    public void The_share_buttons_of_the_main_and_level_complete_windows_share_the_link(string window, string button)
+    {
+        using var game = TestGame.Start(config: Configured);
+        var root = window == "MenuMain" ? game.Menu.MenuMain! : game.Menu.MenuWin!;
+        root.SetActive(true);
+
+        game.Click(root, button);
+
+        var (subject, text) = Assert.Single(((RecordingShareSheet)game.Services.Share).Shared);
+        Assert.Equal(("Orchard", Terms.English["(share) Description"] + " \n" + AppPage), (subject, text));
+        Assert.Equal("click", game.Played.Last());
+        Assert.Equal("Copied to the clipboard", TestGame.Find(NoticeRoot(game), "Toast/Text").GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Orchard.Platform.Storage;
 using System.Numerics;
 using Orchard.Game.Scene;
 using Orchard.Platform.Scene;
@@ -14,7 +15,10 @@ public class ChainTests
     /// <summary>A started level of ten minutes at rest, painted in a checker of colours 1 and 2.</summary>
     internal static TestGame Board(int seed = 7)
     {
-        var game = TestGame.Start(seed);
+        // A stored consent answer: no country lookup runs beside the board.
+        var settings = new SettingsStore();
+        settings.SetInt("TrackingKey542534", 574386);
+        var game = TestGame.Start(seed, settings: settings);
         game.Play(TestGame.Record(time: 600f));
         game.Settle();
         game.Checker();

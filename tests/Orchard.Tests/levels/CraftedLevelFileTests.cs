@@ -36,6 +36,12 @@ public sealed class CraftedLevelFileTests
         ["level 0 among the levels"] = () => With(137, m => m.Level = 0),
         ["_size cut from 500 to 244"] = () => Patch(Good, [9, 3, 0, 0, 0], 244, after: 5),
         ["a file of 5 MB"] = () => new byte[5 * 1024 * 1024],
+        ["a megabyte of single nulls"] = () => Many(1_000_000, (b, _) => b.Byte(10)),
+        ["a megabyte of short strings"] = () => Many(165_000, (b, id) => b.ObjectString(id, "")),
+        ["a megabyte of empty classes"] = () => Many(65_000, (b, id) => b.ClassWithMembersAndTypes(id, "M", 2)),
+        ["a megabyte of small classes"] = () => Many(43_000, (b, id) => b.ClassWithMembersAndTypes(id, "M", 2, new NrbfBuilder.Member("a", NrbfBuilder.BinaryTypes.Primitive, NrbfBuilder.PrimitiveTypes.Int32)).Int(id)),
+        ["a megabyte of empty objects of one class"] = () => Many(110_000, (b, id) => _ = id == 3 ? b.ClassWithMembersAndTypes(id, "M", 2) : b.ClassWithId(id, 3)),
+        ["a megabyte of references"] = () => Many(200_000, (b, id) => _ = id == 3 ? b.ObjectString(id, "s") : b.Reference(3)),
     };
 
     public static TheoryData<string> CaseNames => [.. Cases.Keys];
@@ -132,6 +138,18 @@ public sealed class CraftedLevelFileTests
         Assert.True(at >= 0, "pattern not in the file");
         BitConverter.TryWriteBytes(copy.AsSpan(at + (after ?? pattern.Length)), value);
         return copy;
+    }
+
+    // An array of many slots, each filled by one small record.
+    private static byte[] Many(int count, Action<NrbfBuilder, int> slot)
+    {
+        var b = new NrbfBuilder().Header(1).Library(2, "L").ArraySingleObject(1, count);
+        for (int i = 0; i < count; i++)
+        {
+            slot(b, i + 3);
+        }
+
+        return b.End().ToArray();
     }
 
     // Arrays of one object, each holding the next: every record opens another before it ends.

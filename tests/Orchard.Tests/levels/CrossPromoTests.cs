@@ -43,7 +43,7 @@ public class CrossPromoTests
         Assert.Equal(1, settings.GetInt("adsOmbrel"));
         Assert.True(settings.SaveCount > saves);
         Assert.True(CrossPromo.Instance!.IsPressed);
-        var sent = Assert.Single(game.Analytics.Events);
+        var sent = Assert.Single(game.Analytics.Events, e => e.Name == "CrossPromo");
         Assert.Equal("CrossPromo", sent.Name);
         Assert.Equal([("app", "ombrel")], sent.Values);
         Assert.Equal(configured ? [new Uri(OmbrelPage)] : [], game.Urls.Opened);

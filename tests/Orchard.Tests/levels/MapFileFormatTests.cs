@@ -117,4 +117,25 @@ public sealed class MapFileFormatTests
         var fault = Record.Exception(() => MapFileReader.Read(file));
         Assert.True(fault is null or DamagedLevelFileException, $"{change}: {fault}");
     }
+
+    [Fact]
+    public void The_level_files_the_fuzzing_starts_from_read_as_catalogues()
+    {
+        string folder = Path.Combine(RepositoryRoot(), "tests", "fuzz-corpus", "level");
+
+        var counts = Directory.GetFiles(folder).Order(StringComparer.Ordinal).Select(f => MapFileReader.Read(File.ReadAllBytes(f)).Count);
+
+        Assert.Equal([500, 3, 3], counts);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var at = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(at.FullName, "Orchard.slnx")))
+        {
+            at = at.Parent ?? throw new DirectoryNotFoundException("no Orchard.slnx above the test binaries");
+        }
+
+        return at.FullName;
+    }
 }

@@ -1,5 +1,6 @@
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
+using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;
@@ -77,8 +78,9 @@ public class MenuFlowTests
     [InlineData(40, "level button", 0, 1)]
     public void Level_starts_are_counted_and_ads_are_asked_for_once_more_than_five_were_made(int count, string route, int interstitials, int banners)
     {
-        using var game = TestGame.Start(settings: Stored(("gui493", count)));
-        var ads = game.AddAds();
+        // A stored yes settles consent a frame and 0.1 s after the start, so the banner can show.
+        using var game = TestGame.Start(settings: Stored(("gui493", count), ("TrackingKey542534", 574386)));
+        game.Step(10);
         int saves = game.Settings.SaveCount;
         if (route == "restart")
         {
@@ -92,8 +94,8 @@ public class MenuFlowTests
             game.Click(GodScript.MapsInMenu[0].GameObject);
         }
 
-        Assert.Equal(interstitials, ads.InterstitialRequests);
-        Assert.Equal(banners, ads.BannerRequests);
+        Assert.Equal(interstitials, game.Settings.GetInt("cntInt423", 0));
+        Assert.Equal(banners, game.AdNetwork.BannerShows);
         Assert.Equal(count + 1, game.Menu.StartCountValue);
         Assert.Equal(count + 1, game.Settings.GetInt("gui493"));
         Assert.True(game.Settings.SaveCount > saves);
@@ -108,11 +110,10 @@ public class MenuFlowTests
     public void Leaving_a_level_asks_for_an_interstitial_when_ads_are_due_then_opens_the_list(int count, int interstitials)
     {
         using var game = TestGame.Start(settings: Stored(("gui493", count)));
-        var ads = game.AddAds();
         game.Play(TestGame.Record());
         game.Click(game.Menu.PanelTop, "Bottom/Pause");
         game.Click(game.Menu.MenuPause!, "Window/Leave");
-        Assert.Equal(interstitials, ads.InterstitialRequests);
+        Assert.Equal(interstitials, game.Settings.GetInt("cntInt423", 0));
         Assert.True(game.Menu.MenuSelectLevel!.ActiveSelf);
         Assert.True(game.Menu.MenuBackGround!.ActiveSelf);
         Assert.False(game.Menu.Game.ActiveSelf);
@@ -123,14 +124,17 @@ public class MenuFlowTests
     [Fact]
     public void Only_the_main_window_hides_the_banner()
     {
-        using var game = TestGame.Start();
-        var ads = game.AddAds();
+        using var game = TestGame.Start(settings: Stored(("TrackingKey542534", 574386)));
+        game.Step(10);
+        int hidesAfterLoad = game.AdNetwork.BannerHides;
+        game.Ads.ShowBanner();
         game.Click(game.Menu.MenuMain!, "Links/Settings");
-        Assert.Equal(0, ads.HideBannerRequests);
+        Assert.Equal(hidesAfterLoad, game.AdNetwork.BannerHides);
         game.Click(game.Menu.MenuSettings!, "Window/Back");
-        Assert.Equal(1, ads.HideBannerRequests);
+        Assert.Equal(hidesAfterLoad + 1, game.AdNetwork.BannerHides);
+        game.Ads.ShowBanner();
         OpenList(game);
-        Assert.Equal(1, ads.HideBannerRequests);
+        Assert.Equal(hidesAfterLoad + 1, game.AdNetwork.BannerHides);
     }
 
     [Fact]
@@ -188,16 +192,18 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_W_key_wins_every_level_only_while_the_debug_log_is_on(bool log)
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    public void The_W_key_wins_every_level_only_when_the_command_line_asks_for_the_developer_keys(bool log, bool debugKeys, bool rewrites)
     {
-        using var game = TestGame.Start(log: log);
+        // The debug log alone, as a debug build has it, is not enough.
+        using var game = TestGame.Start(log: log, debugKeys: debugKeys);
         game.Input.KeyDown(Key.W);
         game.Step();
         var maps = game.Menu.Maps;
         var last = GodScript.MapsInMenu[^1];
-        if (log)
+        if (rewrites)
         {
             Assert.All(maps, m => Assert.True(!m.Locked && m.Win && m.Stars == 1 && m.HightScore == 100, $"level {m.Level} was not rewritten"));
             Assert.Equal("LevelWin", last.LevelField.Picture!.Name);
@@ -223,6 +229,7 @@ public class MenuFlowTests
         ClickLink(game, button);
         Assert.Equal([new Uri(page)], game.Urls.Opened);
         Assert.Equal(key == "ApplicationLink" ? 1 : 0, game.Settings.GetInt("Rated"));
+        Assert.False(TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == "Notice"), "Toast").ActiveSelf);
     }
 
     [Theory]
@@ -240,6 +247,30 @@ public class MenuFlowTests
         Assert.False(game.Settings.HasKey("Rated"));
         string expected = link is null ? $"{{Orchard.Platform.Services.PlatformServices}}{key} is not configured; nothing opens" : "{Orchard.Platform.Services.WebLink}";
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("MenuMain", "Links/Rate")]
+    [InlineData("MenuMain", "Links/MoreGames")]
+    [InlineData("MenuMain", "OmbrelButton")]
+    [InlineData("MenuPrivacy", "Window/Policy")]
+    [InlineData("MenuPrivacyADs", "Window/Policy")]
+    public void Without_its_link_in_this_build_a_link_button_clicks_and_says_so(string window, string button)
+    {
+        using var game = TestGame.Start(language: SystemLanguage.German);
+        var root = WindowsByName(game)[window];
+        game.Menu.ShowWindow(root);
+        // The promotion button comes a second after its window opens.
+        game.Step(70);
+        var toast = TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == "Notice"), "Toast");
+        int played = game.Played.Count();
+
+        game.Click(root, button);
+
+        Assert.Equal(["click"], game.Played.Skip(played));
+        Assert.True(toast.ActiveSelf);
+        Assert.Equal("Für diese Version ist kein Link hinterlegt", TestGame.Find(toast, "Text").GetComponent<global::Orchard.Platform.Rendering.Label>()!.Text);
+        Assert.Empty(game.Urls.Opened);
     }
 
     [Fact]
@@ -355,6 +386,13 @@ public class MenuFlowTests
         Assert.Equal(page.ToString(System.Globalization.CultureInfo.InvariantCulture), list.GetChild(page - 1).GameObject.Name);
         return page;
     }
+
+    private static Dictionary<string, GameObject> WindowsByName(TestGame game) => new()
+    {
+        ["MenuMain"] = game.Menu.MenuMain!,
+        ["MenuPrivacy"] = game.Menu.MenuPrivacy!,
+        ["MenuPrivacyADs"] = game.Menu.MenuPrivacyADs!,
+    };
 
     private static string Indicator(TestGame game) =>
         TestGame.Find(game.Menu.MenuSelectLevel!, "Pager/Page").GetComponent<global::Orchard.Platform.Rendering.Label>()!.Text;

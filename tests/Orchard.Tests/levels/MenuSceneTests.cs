@@ -19,7 +19,7 @@ public class MenuSceneTests
             {
                 Assert.True(Terms.English.ContainsKey(term.Term), $"{node.Name} shows \"{term.Term}\", which has no English text");
             }
-            else if (node.GetComponent<PageIndicator>() is null)
+            else if (node.GetComponent<PageIndicator>() is null && node.GetComponent<NumbersLabel>() is null && label != game.Ads.TrackingStatusNotice)
             {
                 Assert.True(label!.Text.All(char.IsAsciiDigit), $"{node.Name} shows the literal text \"{label.Text}\"");
             }

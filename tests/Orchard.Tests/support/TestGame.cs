@@ -11,6 +11,7 @@ using Orchard.Platform.Physics;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
+using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
 
 namespace Orchard.Tests.Support;
@@ -19,9 +20,8 @@ namespace Orchard.Tests.Support;
 internal sealed class TestGame : IDisposable
 {
     private readonly bool _ownsFolder;
-    private GameObject? _ads;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SettingsStore settings, DeploymentConfig? config, bool log, SystemLanguage language, IAdvertisingIdentifier? identifier, IHttpGet? http, FileSaver? saves, bool debugKeys)
     {
         DeviceLanguage = new FixedSystemLanguage(language);
         DataFolder = dataFolder;
@@ -38,6 +38,11 @@ internal sealed class TestGame : IDisposable
             Analytics = Analytics,
             Config = config ?? DeploymentConfig.Empty,
             SystemLanguage = DeviceLanguage,
+            Saves = saves ?? new FileSaver(background: false),
+            Ads = AdNetwork,
+            AdvertisingIdentifier = identifier ?? new ScriptedAdvertisingIdentifier { Issuable = false },
+            Http = http ?? new OfflineHttpGet(),
+            DebugKeys = debugKeys,
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -63,6 +68,9 @@ internal sealed class TestGame : IDisposable
 
     public PlatformServices Services { get; }
 
+    /// <summary>The ad network the game talks to.</summary>
+    public RecordingMobileAds AdNetwork { get; } = new();
+
     public FixedStepClock Clock { get; } = new();
 
     public ScriptedInput Input { get; } = new();
@@ -76,11 +84,11 @@ internal sealed class TestGame : IDisposable
     public GodScript Menu => App.Menu;
 
     /// <summary>A new game in a fresh data folder (or the one given, to start again); the first frame (start hooks) has run.</summary>
-    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English)
+    public static TestGame Start(int seed = 7, string? dataFolder = null, SettingsStore? settings = null, DeploymentConfig? config = null, bool log = true, SystemLanguage language = SystemLanguage.English, IAdvertisingIdentifier? identifier = null, IHttpGet? http = null, FileSaver? saves = null, bool debugKeys = false)
     {
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language);
+        var game = new TestGame(folder, dataFolder is null, seed, settings ?? new SettingsStore(), config, log, language, identifier, http, saves, debugKeys);
         game.Step();
         return game;
     }
@@ -191,12 +199,8 @@ internal sealed class TestGame : IDisposable
         }
     }
 
-    /// <summary>Adds the ads controller, which the scene does not have yet; it goes with the game.</summary>
-    public MyAds AddAds()
-    {
-        _ads = Host.Scene.Create("Ads");
-        return _ads.AddComponent(new MyAds());
-    }
+    /// <summary>The scene's ads controller.</summary>
+    public MyAds Ads => Host.Scene.FindObjectOfType<MyAds>()!;
 
     /// <summary>Gives the music player one silent track per list, so music requests have something to play.</summary>
     public void GiveClips()
@@ -229,6 +233,7 @@ internal sealed class TestGame : IDisposable
         sound.complete = [Clip("complete")];
         sound.star = [Clip("star1"), Clip("star2"), Clip("star3")];
         sound.gameOver = [Clip("gameOver")];
+        sound.timeTick = Clip("timeTick");
     }
 
     /// <summary>The one-shots played so far, by clip name.</summary>
@@ -268,7 +273,6 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        Host.Scene.DestroyImmediate(_ads);
         if (!_ownsFolder)
         {
             return;

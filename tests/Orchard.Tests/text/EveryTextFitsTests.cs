@@ -9,16 +9,41 @@ namespace Orchard.Tests.Text;
 /// <summary>Every text of every language, measured with the fonts the window draws in, against the box of the label that shows it.</summary>
 public sealed class EveryTextFitsTests
 {
+    private const string PrivacyNotice = "MenuPrivacyADs/Window/NoticeSlot/Notice";
+
+    // The application's toast, where share, link and save messages show.
+    private const string Toast = "Notice/Toast/Text";
+
     // Terms no label is built with: the label that shows them at run time, and the texts that go elsewhere.
     private static readonly (string Term, string Label)[] ShownLater =
     [
-        ("Sharing is not available", "Notice/Toast/Text"),
+        ("Sharing is not available", Toast),
+        ("No link is set for this build", Toast),
+        (SaveNotice.SaveFailedTerm, Toast),
+        .. Enum.GetValues<Orchard.Platform.Storage.StorageProblem>().Select(p => (SaveNotice.TermFor(p), Toast)),
+        ("(privacy) FetchingSettings", PrivacyNotice),
+        ("(privacy) Enabled", PrivacyNotice),
+        ("(privacy) Disabled", PrivacyNotice),
+        ("(privacy) ChangeSystem", PrivacyNotice),
+        ("(privacy) Restart", PrivacyNotice),
+    ];
+
+    // The privacy notice joins its state and a second sentence with ". ".
+    private static readonly string[][] Joined =
+    [
+        ["(privacy) Enabled", "(privacy) ChangeSystem"],
+        ["(privacy) Disabled", "(privacy) ChangeSystem"],
+        ["(privacy) Enabled", "(privacy) Restart"],
+        ["(privacy) Disabled", "(privacy) Restart"],
     ];
 
     private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
 
     // The widest page count the level list may show.
     private const string WidestPage = "88 / 88";
+
+    // The widest number a label of numbers shows: the star total of 500 levels.
+    private const int WidestNumber = 1500;
 
     [Fact]
     public void Every_term_of_every_language_fits_its_label_and_has_every_glyph_loaded_and_in_its_font()
@@ -33,26 +58,44 @@ public sealed class EveryTextFitsTests
 
         foreach (var (language, texts) in Terms.All)
         {
-            foreach (var (path, label, term) in labels.Concat(ShownLater.Select(s => (s.Label, labels.Single(l => l.Path == s.Label).Label, (string?)s.Term))))
+            foreach (var (path, label, term) in labels.Concat(ShownLater.Select(s => (s.Label, LabelAt(game, s.Label), (string?)s.Term))))
             {
-                string text = term is null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[PageIndicator.Term], WidestPage.Split(" / ")) : texts[term];
-                var probe = new Label { Text = text, FontSize = label.FontSize, Box = label.Box, MinFontScale = label.MinFontScale };
-                var fit = probe.Fit(measure!);
-                if (label.Box.X <= 0f)
-                {
-                    problems.Add($"{path} has no box");
-                }
-                else if (fit.Overflows)
-                {
-                    problems.Add($"{language} {path}: \"{text}\" overflows {label.Box.X}×{label.Box.Y} even at {fit.Size:0}");
-                }
+                string text = term is null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[PageIndicator.Term], WidestPage.Split(" / "))
+                    : label.GameObject.GetComponent<NumbersLabel>() is not null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[term], WidestNumber, WidestNumber)
+                    : texts[term];
+                Check(language, path, label, text);
+            }
 
-                problems.AddRange(fonts.NotLoaded(text).Select(c => $"{language} {path}: U+{c:X4} of \"{text}\" is not loaded"));
-                problems.AddRange(measure!.Missing(text).Select(c => $"{language} {path}: {Path.GetFileName(measure.FontFileOf(text))} has no U+{c:X4} for \"{text}\""));
+            foreach (var joined in Joined)
+            {
+                Check(language, PrivacyNotice, LabelAt(game, PrivacyNotice), string.Join(". ", joined.Select(t => texts[t])));
             }
         }
 
         Assert.True(problems.Count == 0, string.Join('\n', problems));
+
+        void Check(string language, string path, Label label, string text)
+        {
+            var probe = new Label { Text = text, FontSize = label.FontSize, Box = label.Box, MinFontScale = label.MinFontScale };
+            var fit = probe.Fit(measure!);
+            if (label.Box.X <= 0f)
+            {
+                problems.Add($"{path} has no box");
+            }
+            else if (fit.Overflows)
+            {
+                problems.Add($"{language} {path}: \"{text}\" overflows {label.Box.X}×{label.Box.Y} even at {fit.Size:0}");
+            }
+
+            problems.AddRange(fonts.NotLoaded(text).Select(c => $"{language} {path}: U+{c:X4} of \"{text}\" is not loaded"));
+            problems.AddRange(measure!.Missing(text).Select(c => $"{language} {path}: {Path.GetFileName(measure.FontFileOf(text))} has no U+{c:X4} for \"{text}\""));
+        }
+    }
+
+    private static Label LabelAt(TestGame game, string path)
+    {
+        string root = path.Split('/')[0];
+        return TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == root), path[(root.Length + 1)..]).GetComponent<Label>()!;
     }
 
     /// <summary>The labels that show terms, and the page indicator (term none), with their places in the scene.</summary>
@@ -69,6 +112,10 @@ public sealed class EveryTextFitsTests
             else if (label is not null && node.GameObject.GetComponent<PageIndicator>() is not null)
             {
                 found.Add((path, label, null));
+            }
+            else if (label is not null && node.GameObject.GetComponent<NumbersLabel>() is { } numbers)
+            {
+                found.Add((path, label, numbers.Term));
             }
 
             for (int i = 0; i < node.ChildCount; i++)

@@ -61,14 +61,26 @@ public sealed class LanguageDataTests
     [InlineData("it_IT.UTF-8", SystemLanguage.Italian)]
     [InlineData("zh", SystemLanguage.Chinese)]
     [InlineData("zh.UTF-8", SystemLanguage.Chinese)]
-    [InlineData("zh_CN.UTF-8", SystemLanguage.ChineseSimplified)]
-    [InlineData("zh_SG", SystemLanguage.ChineseSimplified)]
-    [InlineData("zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]
-    [InlineData("zh_HK", SystemLanguage.ChineseTraditional)]
     [InlineData("C", SystemLanguage.Unknown)]
     [InlineData("POSIX", SystemLanguage.Unknown)]
     public void A_POSIX_locale_name_gives_its_language(string locale, SystemLanguage language) =>
         Assert.Equal(language, PosixSystemLanguage.Parse(locale));
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8")]
+    [InlineData("zh_TW.UTF-8")]
+    [InlineData("zh_HK.Big5")]
+    [InlineData("zh_SG")]
+    [InlineData("zh_Hant_TW.UTF-8")]
+    public void Every_Chinese_POSIX_locale_is_plain_Chinese_and_a_fresh_install_starts_in_Chinese(string locale)
+    {
+        var language = new PosixSystemLanguage(name => name == "LANG" ? locale : null).Language;
+        using var game = Support.TestGame.Start(language: language);
+
+        Assert.Equal(SystemLanguage.Chinese, language);
+        Assert.Equal("Chinese", game.Services.Localization.CurrentLanguage);
+        Assert.Equal("Chinese", game.Settings.GetString("my_language"));
+    }
 
     [Theory]
     [InlineData("ru_RU.UTF-8", "de_DE.UTF-8", "fr_FR.UTF-8", SystemLanguage.Russian)]

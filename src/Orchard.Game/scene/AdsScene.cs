@@ -1,0 +1,86 @@
+using System.Numerics;
+using Korvan.App;
+using Korvan.Main.App;
+using Orchard.Game.Scene.Art;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+using Orchard.Platform.Services.Ads;
+
+namespace Orchard.Game.Scene;
+
+/// <summary>
+/// The ads layer's part of the scene: the ads controller with its adapter on a root of its own
+/// that no window hides, the consent window, and the privacy notice in the ads panel's slot.
+/// </summary>
+public static class AdsScene
+{
+    /// <summary>Draw layer of the consent window: over the windows and the board, under the toasts and the loading screen.</summary>
+    public const int ConsentLayer = 80;
+
+    private const float LineHeight = 58f;
+
+    /// <summary>Builds the hidden, wired root of the ads controller; the caller shows it after the menus.</summary>
+    internal static GameObject Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    {
+        var root = scene.Create("Ads", null, active: false);
+        var adapter = root.AddComponent(new AdAdapterAdmob());
+        var ads = new MyAds { adAdapter = adapter };
+        ads.GDPRWindow = BuildConsentWindow(scene, art, god, ads);
+        var slot = god.MenuPrivacyADs!.FindChild("Window")!.FindChild("NoticeSlot")!;
+        (ads.TrackingStatusNotice, ads.TrackingSettingsUIButton) = BuildNotice(slot.Transform, art, ads);
+        god.MenuPrivacyADs.AddComponent(new UpdatePrivacyUI());
+        root.AddComponent(ads);
+        return root;
+    }
+
+    /// <summary>The house ads: our sibling game, in our promotion art.</summary>
+    public static HouseAdCreative HouseAds(GameArt art) =>
+        new(art.HouseBanner, art.HouseInterstitial, art.RoundButton, art.IconClose, "Ombrel: a rainy-day puzzle", "Ombrel", "A new puzzle under the umbrella");
+
+    private static GameObject BuildConsentWindow(Platform.Scene.Scene scene, GameArt art, GodScript god, MyAds ads)
+    {
+        var window = SceneKit.Canvas(scene, "GDPRWindow", ConsentLayer, active: false);
+        SceneKit.Dim(window.Transform, 0.55f);
+        // Modal: a press anywhere outside the window's own buttons goes nowhere.
+        SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) });
+
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 940f, 1240f, "Personalised ads", 66f);
+        string[] lines = ["Ads keep Orchard free.", "", "May our ad partner use data", "from this device to choose", "ads that suit you?", "", "You see ads either way and can", "change your answer in Privacy."];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length > 0)
+            {
+                SceneKit.Term(panel.Transform, $"Line{i + 1}", lines[i], 0f, 360f - i * LineHeight, 42f, Palette.TextDark, new Vector2(820f, 0f));
+            }
+        }
+
+        // The two answers look alike and neither is chosen for the user.
+        SceneKit.Button(panel.Transform, "Allow", art.ButtonBlue, -210f, -200f, 400f, 150f, () => ads.SetUserAnswerOnTracking(true), term: "Allow", textSize: 50f);
+        SceneKit.Button(panel.Transform, "Refuse", art.ButtonBlue, 210f, -200f, 400f, 150f, () => ads.SetUserAnswerOnTracking(false), term: "Don't allow", textSize: 50f);
+        SceneKit.Button(panel.Transform, "Policy", art.ButtonGreen, 0f, -400f, 600f, 130f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy", 48f);
+        return window;
+    }
+
+    private static (Label Notice, Button Change) BuildNotice(Transform slot, GameArt art, MyAds ads)
+    {
+        var notice = SceneKit.Text(slot, "Notice", "", 0f, 50f, 40f, Palette.TextDark, box: new Vector2(800f, 110f));
+        var change = SceneKit.Button(slot, "Change", art.ButtonOrange, 0f, -95f, 520f, 120f, ads.ButtounShowGDPRWindow, term: "Change answer", textSize: 48f);
+        change.GameObject.AddComponent(new DisabledLook());
+        return (notice, change);
+    }
+
+    /// <summary>Greys a button's face while it cannot be pressed.</summary>
+    private sealed class DisabledLook : Component
+    {
+        private static readonly Rgba Greyed = Rgba.FromHex(0xB0B0B0, 0.7f);
+
+        protected override void Update()
+        {
+            if (GameObject.GetComponent<Button>() is { } button && GameObject.GetComponent<Sprite>() is { } face)
+            {
+                face.Color = button.Interactable ? Rgba.White : Greyed;
+            }
+        }
+    }
+}

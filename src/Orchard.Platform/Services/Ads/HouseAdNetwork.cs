@@ -1,0 +1,230 @@
+using System.Numerics;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+
+namespace Orchard.Platform.Services.Ads;
+
+/// <summary>The pictures and words of the house ads: our own games, promoted by the game itself.</summary>
+public sealed record HouseAdCreative(Picture Banner, Picture Interstitial, Picture ClosePlate, Picture CloseIcon, string BannerText, string Headline, string Tagline);
+
+/// <summary>
+/// The desktop's ad network: house ads instead of a real network. Loads finish on a later
+/// frame and fail unless both the application id and the placement's id are configured. The
+/// banner is a strip along the bottom edge, below the board's buttons; the interstitial fills
+/// the window until its close control or Escape closes it. Every request is kept with its extras.
+/// </summary>
+public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, Func<HouseAdCreative> creative) : IMobileAds
+{
+    /// <summary>Draw layer of the ads: over every layer of the game.</summary>
+    public const int Layer = 400;
+
+    /// <summary>Height of the banner strip in design pixels.</summary>
+    public const float BannerHeight = 160f;
+
+    /// <summary>Centre of the interstitial's close control, in design pixels from the top left.</summary>
+    public static readonly Vector2 CloseCentre = new(Camera.DesignWidth - 90f, 90f);
+
+    private const float CloseSide = 120f;
+    private static readonly string Tag = $"{{{typeof(HouseAdNetwork).FullName}}}";
+    private static readonly Picture Plain = new("ad-plain", 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray());
+
+    private readonly MainThreadDispatcher _mainThread = mainThread;
+    private readonly List<AdRequestRecord> _requests = [];
+    private readonly List<Banner> _banners = [];
+    private string? _appId;
+    private HouseAdCreative? _creative;
+    private Interstitial? _open;
+    private bool _closePressed;
+
+    /// <summary>Every request so far, oldest first.</summary>
+    public IReadOnlyList<AdRequestRecord> Requests => _requests;
+
+    public bool IsFullScreenAdOpen => _open is not null;
+
+    /// <summary>A banner is on the screen.</summary>
+    public bool IsBannerVisible => _banners.Exists(b => b.Visible && b.Loaded && !b.Destroyed);
+
+    public void Initialize(string? appId)
+    {
+        _appId = appId;
+        log.Info($"{Tag} initialised{(appId is null ? " without an application id: every load fails" : "")}");
+    }
+
+    public IBannerView CreateBanner(string? adUnitId, AdSize size, AdPosition position)
+    {
+        var banner = new Banner(this, adUnitId, position);
+        _banners.Add(banner);
+        return banner;
+    }
+
+    public IInterstitialAd CreateInterstitial(string? adUnitId) => new Interstitial(this, adUnitId);
+
+    public void HandleFullScreenInput(InputState input)
+    {
+        if (_open is null)
+        {
+            return;
+        }
+
+        bool onClose = Vector2.Distance(input.PointerPosition, CloseCentre) <= CloseSide / 2f;
+        if (input.PressBegan)
+        {
+            _closePressed = onClose;
+        }
+
+        bool clicked = input.PressEnded && _closePressed && onClose;
+        if (input.PressEnded)
+        {
+            _closePressed = false;
+        }
+
+        if (clicked || input.GetKeyDown(Key.Escape))
+        {
+            var closed = _open;
+            _open = null;
+            closed.RaiseClosed();
+        }
+    }
+
+    public void Emit(DrawList list)
+    {
+        if (_open is null && !IsBannerVisible)
+        {
+            return;
+        }
+
+        var art = _creative ??= creative();
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var banner = _banners[i];
+            if (banner.Visible && banner.Loaded && !banner.Destroyed)
+            {
+                float y = banner.Position == AdPosition.Top ? BannerHeight / 2f : Camera.DesignHeight - BannerHeight / 2f;
+                Draw(list, art.Banner, Camera.DesignWidth / 2f, y, Camera.DesignWidth, BannerHeight, Rgba.White, 0);
+                Write(list, art.BannerText, Camera.DesignWidth / 2f + 20f, y, 50f, 1);
+            }
+        }
+
+        if (_open is not null)
+        {
+            float middle = Camera.DesignWidth / 2f;
+            Draw(list, Plain, middle, Camera.DesignHeight / 2f, Camera.DesignWidth, Camera.DesignHeight, Rgba.FromHex(0x10141C), 10);
+            Draw(list, art.Interstitial, middle, Camera.DesignHeight / 2f, 900f, 1500f, Rgba.White, 11);
+            Write(list, art.Headline, middle, 420f, 120f, 12);
+            Write(list, art.Tagline, middle, 1560f, 56f, 12);
+            float scale = _closePressed ? 0.92f : 1f;
+            Draw(list, art.ClosePlate, CloseCentre.X, CloseCentre.Y, CloseSide * scale, CloseSide * scale, Rgba.White, 13);
+            Draw(list, art.CloseIcon, CloseCentre.X, CloseCentre.Y, CloseSide * 0.55f * scale, CloseSide * 0.55f * scale, Rgba.White, 14);
+        }
+    }
+
+    private static void Draw(DrawList list, Picture picture, float x, float y, float w, float h, Rgba color, int order)
+    {
+        ref var command = ref list.Add(new DrawContext(x, y, 1f, 1f, 0f, 1f, Layer), order);
+        command.Kind = DrawKind.Picture;
+        command.Picture = picture;
+        command.Width = w;
+        command.Height = h;
+        command.Color = color;
+        command.FillAmount = 1f;
+        command.DissolveAmount = 1f;
+        command.DissolveSeed = 0.5f;
+    }
+
+    private static void Write(DrawList list, string text, float x, float y, float size, int order)
+    {
+        ref var command = ref list.Add(new DrawContext(x, y, 1f, 1f, 0f, 1f, Layer), order);
+        command.Kind = DrawKind.Text;
+        command.Text = text;
+        command.FontSize = size;
+        command.Color = Rgba.White;
+        command.Outline = Rgba.FromHex(0x1A237E, 0.7f);
+        command.Align = TextAlign.Center;
+    }
+
+    private bool CanFill(string? adUnitId) => _appId is not null && adUnitId is not null;
+
+    private void Record(AdFormat format, string? adUnitId, AdRequest request) => _requests.Add(new AdRequestRecord(format, adUnitId, request.Extras));
+
+    private sealed class Banner(HouseAdNetwork network, string? adUnitId, AdPosition position) : IBannerView
+    {
+        public AdPosition Position => position;
+
+        public bool Visible { get; private set; } = true;
+
+        public bool Loaded { get; private set; }
+
+        public bool Destroyed { get; private set; }
+
+        public void LoadAd(AdRequest request)
+        {
+            network.Record(AdFormat.Banner, adUnitId, request);
+            network._mainThread.Post(() => Loaded = network.CanFill(adUnitId));
+        }
+
+        public void Show() => Visible = true;
+
+        public void Hide() => Visible = false;
+
+        public void Destroy()
+        {
+            Destroyed = true;
+            network._banners.Remove(this);
+        }
+    }
+
+    private sealed class Interstitial(HouseAdNetwork network, string? adUnitId) : IInterstitialAd
+    {
+        private bool _loaded;
+        private bool _destroyed;
+
+        public event Action? OnAdFailedToLoad;
+
+        public event Action? OnAdClosed;
+
+        public void LoadAd(AdRequest request)
+        {
+            network.Record(AdFormat.Interstitial, adUnitId, request);
+            network._mainThread.Post(() =>
+            {
+                if (_destroyed)
+                {
+                    return;
+                }
+
+                _loaded = network.CanFill(adUnitId);
+                if (!_loaded)
+                {
+                    OnAdFailedToLoad?.Invoke();
+                }
+            });
+        }
+
+        public bool IsLoaded() => _loaded && !_destroyed;
+
+        public void Show()
+        {
+            if (!IsLoaded() || network._open is not null)
+            {
+                return;
+            }
+
+            _loaded = false;
+            network._open = this;
+        }
+
+        public void Destroy()
+        {
+            _destroyed = true;
+            if (network._open == this)
+            {
+                network._open = null;
+            }
+        }
+
+        internal void RaiseClosed() => OnAdClosed?.Invoke();
+    }
+}

@@ -1,0 +1,90 @@
+using Orchard.Platform.Storage;
+
+namespace Orchard.Desktop.Tests;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("orchard-data-dir-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    public static TheoryData<string, string> BadFolders => new()
+    {
+        { "a file", "is a file, not a folder" },
+        { "/dev/null", "is a file, not a folder" },
+        { "inside a file", "lies inside the file" },
+        { "a name of 300 letters", "the path is too long" },
+        { "a path of 5000 letters", "the path is too long" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFolders))]
+    public void A_data_folder_that_cannot_be_one_is_one_line_the_usage_and_exit_2(string kind, string reason)
+    {
+        string file = Path.Combine(_folder, "notes.txt");
+        File.WriteAllText(file, "x");
+        string dataDir = kind switch
+        {
+            "a file" => file,
+            "/dev/null" => "/dev/null",
+            "inside a file" => Path.Combine(file, "orchard"),
+            "a name of 300 letters" => Path.Combine(_folder, new string('n', 300)),
+            _ => Path.Combine(_folder, string.Join('/', Enumerable.Repeat(new string('p', 99), 50))),
+        };
+
+        var (code, error) = Run(["--headless", "--frames", "5", "--data-dir", dataDir]);
+
+        Assert.Equal(2, code);
+        var lines = error.Split('\n');
+        Assert.StartsWith("Orchard: --data-dir", lines[0]);
+        Assert.Contains(reason, lines[0]);
+        Assert.StartsWith("usage: Orchard", lines[1]);
+        Assert.Equal(["notes.txt"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_says_so_in_one_line_and_exits_1()
+    {
+        using var first = DataFolderLock.Acquire(_folder);
+        Assert.False(first.HeldElsewhere);
+
+        var (code, error) = Run(["--headless", "--frames", "5", "--data-dir", _folder]);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"Orchard: the game is already running with the data folder {_folder}", error.TrimEnd('\n'));
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_folder_is_free_again_once_the_first_copy_has_ended()
+    {
+        Assert.Equal(0, Run(["--headless", "--frames", "5", "--data-dir", _folder]).Code);
+        Assert.Equal(0, Run(["--headless", "--frames", "5", "--data-dir", _folder]).Code);
+        Assert.True(File.Exists(Path.Combine(_folder, "DataFile", "MapData.dat")));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_starts_the_game_in_memory_and_logs_it_once()
+    {
+        // Even root cannot create a folder in /sys.
+        var (code, error) = Run(["--headless", "--frames", "90", "--log", "--data-dir", "/sys/orchard-" + Guid.NewGuid().ToString("N")]);
+
+        Assert.Equal(0, code);
+        Assert.Single(error.Split('\n'), l => l.Contains("progress cannot be saved", StringComparison.Ordinal));
+    }
+
+    private static (int Code, string Error) Run(string[] args)
+    {
+        var error = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            return (Program.Main(args), error.ToString());
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+    }
+}

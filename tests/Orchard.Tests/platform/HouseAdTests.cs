@@ -1,0 +1,143 @@
+using System.Numerics;
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Scene;
+using Orchard.Platform.Services;
+using Orchard.Platform.Services.Ads;
+using Orchard.Platform.Storage;
+
+namespace Orchard.Tests.Platform;
+
+public sealed class HouseAdTests
+{
+    private static readonly Picture Art = new("art", 1, 1, [255, 255, 255, 255]);
+
+    [Theory]
+    [InlineData("app", "unit", true)]
+    [InlineData(null, "unit", false)]
+    [InlineData("app", null, false)]
+    public void Loads_finish_on_a_later_frame_and_fail_without_ids(string? appId, string? unitId, bool loads)
+    {
+        var (host, network, _, _) = Build();
+        network.Initialize(appId);
+        var interstitial = network.CreateInterstitial(unitId);
+        int failures = 0;
+        interstitial.OnAdFailedToLoad += () => failures++;
+        interstitial.LoadAd(new AdRequest.Builder().AddExtra("npa", "1").Build());
+        Assert.False(interstitial.IsLoaded());
+        Assert.Equal(0, failures);
+        host.RunFrame();
+        Assert.Equal(loads, interstitial.IsLoaded());
+        Assert.Equal(loads ? 0 : 1, failures);
+        var request = Assert.Single(network.Requests);
+        Assert.Equal(new Dictionary<string, string> { ["npa"] = "1" }, request.Extras);
+    }
+
+    [Theory]
+    [InlineData("close control")]
+    [InlineData("Escape")]
+    public void An_open_interstitial_holds_the_game_from_the_next_frame_and_the_closing_input_never_reaches_it(string closeBy)
+    {
+        var (host, network, input, probe) = Build();
+        network.Initialize("app");
+        var interstitial = network.CreateInterstitial("unit");
+        int closed = 0;
+        interstitial.OnAdClosed += () => closed++;
+        interstitial.LoadAd(new AdRequest.Builder().Build());
+        host.RunFrame();
+        interstitial.Show();
+        Assert.Empty(probe.Events);
+
+        host.RunFrame();
+        float heldAt = host.Time.Time;
+        int updates = probe.Updates;
+        Assert.True(host.IsSuspended);
+        Assert.Equal(["focus False", "pause True"], probe.Events);
+        if (closeBy == "Escape")
+        {
+            input.KeyDown(Key.Escape);
+            host.RunFrame();
+        }
+        else
+        {
+            input.Press(HouseAdNetwork.CloseCentre);
+            host.RunFrame();
+            input.Release();
+            host.RunFrame();
+        }
+
+        Assert.Equal(1, closed);
+        Assert.Equal(heldAt, host.Time.Time);
+        Assert.Equal(updates, probe.Updates);
+        host.RunFrame();
+        host.RunFrame();
+        Assert.False(host.IsSuspended);
+        Assert.Equal(["focus False", "pause True", "pause False", "focus True"], probe.Events);
+        Assert.Equal(updates + 2, probe.Updates);
+        Assert.Equal(0, probe.Clicks);
+        Assert.False(probe.SawEscape);
+    }
+
+    [Fact]
+    public void The_banner_draws_as_a_strip_along_the_bottom_while_shown_and_loaded()
+    {
+        var (host, network, _, _) = Build();
+        network.Initialize("app");
+        var banner = network.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest.Builder().Build());
+        banner.Hide();
+        host.RunFrame();
+        Assert.False(network.IsBannerVisible);
+        banner.Show();
+        host.RunFrame();
+        var strip = Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i]).Single(c => c.Picture?.Name == "banner");
+        Assert.Equal((540f, 1840f, 1080f, 160f), (strip.X, strip.Y, strip.Width, strip.Height));
+        Assert.False(host.IsSuspended);
+    }
+
+    private static (GameHost Host, HouseAdNetwork Network, ScriptedInput Input, Probe Probe) Build()
+    {
+        var dispatcher = new MainThreadDispatcher();
+        var log = new MemoryDebugLog();
+        var creative = new HouseAdCreative(new Picture("banner", 1, 1, [255, 255, 255, 255]), Art, Art, Art, "banner", "headline", "tagline");
+        var network = new HouseAdNetwork(dispatcher, log, () => creative);
+        var services = new PlatformServices(log, new SettingsStore(), Path.GetTempPath(), new GameRandom(1)) { MainThread = dispatcher, Ads = network };
+        var input = new ScriptedInput();
+        var host = new GameHost(services, new FixedStepClock(), input) { RethrowErrors = true };
+        var canvas = host.Scene.Create("Canvas");
+        canvas.AddComponent(new Canvas { Layer = 50 });
+        var under = host.Scene.Create("UnderTheClose", canvas.Transform);
+        under.Transform.LocalPosition = new Vector3(HouseAdNetwork.CloseCentre.X - 540f, 960f - HouseAdNetwork.CloseCentre.Y, 0f);
+        var button = under.AddComponent(new Button { Size = new Vector2(300f, 300f) });
+        var probe = canvas.AddComponent(new Probe());
+        button.Clicked += () => probe.Clicks++;
+        host.RunFrame();
+        return (host, network, input, probe);
+    }
+
+    /// <summary>Keeps what the game side sees: application events, frame steps, clicks and the back key.</summary>
+    private sealed class Probe : Component
+    {
+        public List<string> Events { get; } = [];
+
+        public int Updates { get; private set; }
+
+        public int Clicks { get; set; }
+
+        public bool SawEscape { get; private set; }
+
+        protected internal override void Update()
+        {
+            Updates++;
+            SawEscape |= Scene.Input.GetKeyDown(Key.Escape) || Scene.Input.PressEnded;
+        }
+
+        protected internal override void OnApplicationFocus(bool hasFocus) => Events.Add($"focus {hasFocus}");
+
+        protected internal override void OnApplicationPause(bool paused) => Events.Add($"pause {paused}");
+    }
+}
