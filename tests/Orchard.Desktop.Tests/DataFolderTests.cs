@@ -82,8 +82,11 @@ public sealed class DataFolderTests : IDisposable
         string readOnly = Path.Combine(_folder, "read-only.png");
         string[] window = ["--frames", "70", "--size", "540x960", "--screenshot"];
 
-        Assert.Equal(0, Run([.. window, normal, "--data-dir", Path.Combine(_folder, "data")]).Code);
-        Assert.Equal(0, Run([.. window, readOnly, "--data-dir", "/sys/orchard-" + Guid.NewGuid().ToString("N")]).Code);
+        foreach (var (shot, dataDir) in new[] { (normal, Path.Combine(_folder, "data")), (readOnly, "/sys/orchard-" + Guid.NewGuid().ToString("N")) })
+        {
+            var (code, error) = Run([.. window, shot, "--data-dir", dataDir]);
+            Assert.True(code == 0, $"exit {code}: {error}");
+        }
 
         // The notice is a dark panel low on the main window, where the hills are otherwise.
         var toast = new SKRectI(70, 812, 470, 868);
