@@ -177,7 +177,7 @@ internal static class MenuScenes
         SceneKit.Image(track.Transform, "Frame", art.TimeBarFrame, 0f, 0f, trackWidth + 20f, 44f, 1);
         var fill = SceneKit.Image(track.Transform, "Fill", art.TimeBarFill, 0f, 0f, trackWidth, 28f, 2);
         var knob = SceneKit.Image(track.Transform, "Knob", art.RoundButtonGreen, trackWidth / 2f, 0f, 72f, 72f, 3);
-        var slider = track.AddComponent(new Slider { Size = new Vector2(trackWidth, 110f), Fill = fill, Knob = knob.Transform });
+        var slider = track.AddComponent(new Slider { Size = new Vector2(trackWidth, 56f), Fill = fill, Knob = knob.Transform });
         value.GameObject.AddComponent(new NumbersLabel { Term = "{0} %", First = () => (int)MathF.Round(slider.Value * 100f) });
         var volume = track.AddComponent(new VolumeSlider { MySlider = slider });
         slider.ValueChanged += volume.SetVolume;

@@ -231,8 +231,13 @@ public sealed class ButtonFocus
                 continue;
             }
 
+            // How far the button lies beside the way: between the edges of the two (0 when they
+            // overlap across it, so a wide row below a narrow one is straight ahead), then between centres.
             float aside = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            float score = ahead + 2f * aside;
+            var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
+            float edges = Vector2.Dot(_hits[current].HalfSize + _hits[c].HalfSize, across);
+            float gap = MathF.Max(0f, aside - edges);
+            float score = ahead + 2f * gap + 0.25f * aside;
             if (score < bestScore)
             {
                 bestScore = score;

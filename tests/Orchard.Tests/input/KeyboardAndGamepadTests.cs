@@ -157,6 +157,22 @@ public class KeyboardAndGamepadTests
     }
 
     [Fact]
+    public void Down_walks_the_settings_rows_in_order_the_slider_included()
+    {
+        using var game = TestGame.Start();
+        game.Menu.ShowWindow(game.Menu.MenuSettings!);
+        game.Step();
+        var seen = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            Hands.Keyboard.Step(game, 0, -1);
+            seen.Add(game.Host.Scene.Focus!.Focused!.GameObject.Name);
+        }
+
+        Assert.Equal(["Music", "Sound", "Hints", "Track", "LanguageSlot", "Back", "Back"], seen);
+    }
+
+    [Fact]
     public void A_mouse_press_hides_the_ring_and_the_next_key_brings_it_back_where_it_was()
     {
         using var game = TestGame.Start();

@@ -14,7 +14,7 @@ public sealed record HouseAdCreative(Picture Banner, Picture Interstitial, Pictu
 /// The desktop's ad network: house ads instead of a real network. Loads finish on a later
 /// frame and fail unless both the application id and the placement's id are configured. The
 /// banner is a strip along the bottom edge, below the board's buttons; the interstitial fills
-/// the window until its close control or Escape closes it. Every request is kept with its extras.
+/// the window until its close control or the back key (Escape, the gamepad's B) closes it. Every request is kept with its extras.
 /// </summary>
 public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, Func<HouseAdCreative> creative) : IMobileAds
 {
@@ -81,7 +81,7 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             _closePressed = false;
         }
 
-        if (clicked || input.GetKeyDown(Key.Escape))
+        if (clicked || input.BackPressed)
         {
             var closed = _open;
             _open = null;
