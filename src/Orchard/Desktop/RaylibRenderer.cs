@@ -40,6 +40,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _dissolveAmount = Raylib.GetShaderLocation(_dissolve.Shader, "amount");
     }
 
+    /// <summary>The labels drawn so far, each as wide as the window's fonts make it.</summary>
+    internal LabelTextures Labels => _labels;
+
     /// <summary>Where the design screen sits in the window now.</summary>
     public Letterbox Letterbox { get; private set; } = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
