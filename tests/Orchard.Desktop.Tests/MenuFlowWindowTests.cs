@@ -4,6 +4,7 @@ using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
+using static Orchard.Desktop.Tests.WindowSteps;
 
 namespace Orchard.Desktop.Tests;
 
@@ -15,12 +16,7 @@ namespace Orchard.Desktop.Tests;
 /// </summary>
 public sealed class MenuFlowWindowTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
-
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orchard-window-tests", Guid.NewGuid().ToString("N"));
-
-    // Set ORCHARD_WINDOW_SHOTS to a folder to keep a screenshot of every window on the way.
-    private readonly string? _shots = Environment.GetEnvironmentVariable("ORCHARD_WINDOW_SHOTS") is { Length: > 0 } dir ? dir : null;
 
     public MenuFlowWindowTests() => Directory.CreateDirectory(_folder);
 
@@ -224,56 +220,5 @@ public sealed class MenuFlowWindowTests : IDisposable
     {
         var list = menu.LevelList;
         return Enumerable.Range(0, list.ChildCount).Select(list.GetChild).FirstOrDefault(p => p.GameObject.ActiveSelf)?.GameObject.Name ?? "";
-    }
-
-    /// <summary>The design point of an interface object: its place on its canvas (a root at the origin), y turned down.</summary>
-    private static Vector2 At(GameObject root, string? path = null)
-    {
-        var node = root;
-        foreach (string name in path?.Split('/') ?? [])
-        {
-            node = node.FindChild(name) ?? throw new InvalidOperationException($"{node.Name} has no child {name}");
-        }
-
-        var p = node.Transform.Position;
-        return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
-    }
-
-    // For what only answers once the level's start delay is over.
-    private static void ClickUntil(XWindow window, Vector2 point, Func<bool> condition, string what)
-    {
-        var until = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, $"timed out clicking for {what}");
-            window.Click(point);
-            Thread.Sleep(250);
-        }
-
-        Thread.Sleep(100);
-    }
-
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        var until = DateTime.UtcNow + Patience;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, $"timed out waiting for {what}");
-            Thread.Sleep(50);
-        }
-
-        // Clicks hit what the last frame drew: let a frame of the new state be drawn.
-        Thread.Sleep(100);
-    }
-
-    private void Shot(XWindow window, string name)
-    {
-        if (_shots is not null)
-        {
-            // What changed in this frame is on the screen a frame or two later.
-            Thread.Sleep(250);
-            Directory.CreateDirectory(_shots);
-            window.Screenshot(Path.Combine(_shots, name + ".png"));
-        }
     }
 }
