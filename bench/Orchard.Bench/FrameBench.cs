@@ -50,7 +50,7 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         int level = args.Where(a => char.IsAsciiDigit(a[0])).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(3).First();
-        var flags = DesktopWindow.WindowFlags;
+        var flags = GameWindow.WindowFlags;
         if (args.Contains("msaa=on"))
         {
             flags |= ConfigFlags.Msaa4xHint;

@@ -100,7 +100,8 @@ public static class Program
         return Path.Combine(root, "orchard");
     }
 
-    private static PlatformServices CreateServices(CommandLine options, FontSet fonts, string dataFolder, DataFolderLock folderLock)
+    /// <summary>The services of a run with these options: the data folder, log, settings and the desktop's own.</summary>
+    internal static PlatformServices CreateServices(CommandLine options, FontSet fonts, string dataFolder, DataFolderLock folderLock)
     {
         var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
         var saves = new FileSaver(background: true);

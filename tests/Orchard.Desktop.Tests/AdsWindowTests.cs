@@ -1,16 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Korvan.App;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
-using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Input;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
-using static Orchard.Desktop.Tests.WindowSteps;
 
 namespace Orchard.Desktop.Tests;
 
@@ -21,52 +18,56 @@ namespace Orchard.Desktop.Tests;
 /// </summary>
 public sealed class AdsWindowTests : IDisposable
 {
+    // Ten seconds of the simulated 60 Hz clock.
+    private const int TenSeconds = 600;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orchard-window-tests", Guid.NewGuid().ToString("N"));
 
     public AdsWindowTests() => Directory.CreateDirectory(_folder);
 
-    private Thread? _game;
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    // One window at a time: the run ends before the next test opens its own.
-    public void Dispose()
-    {
-        GodScript.Instance?.Scene.Services.App.Quit();
-        Assert.True(_game?.Join(Patience) ?? true, "the game did not end");
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    [Fact]
-    public void The_fifth_request_shows_a_house_interstitial_that_holds_the_level_and_closing_it_resumes_with_the_banner()
+    [Theory]
+    [InlineData("close control")]
+    [InlineData("Escape")]
+    public void The_fifth_request_shows_a_house_interstitial_that_holds_the_level_and_closing_it_resumes_with_the_banner(string closeBy)
     {
         Prepare(new Dictionary<string, string>(), ("gui493", 10), (MySource.CntInterst, 4), (MySource.TrackingKey, MySource.TrackingValueEnabled));
-        var window = Launch();
-        var god = GodScript.Instance!;
-        var network = (HouseAdNetwork)god.Scene.Services.Ads;
-        WaitFor(() => Running(god), "level 2 to start");
-        ClickUntil(window, At(god.PanelTop, "Bottom/Pause"), () => god.MenuPause!.ActiveSelf, "the pause window");
-        window.Click(At(god.MenuPause!, "Window/Restart"));
-        WaitFor(() => network.IsFullScreenAdOpen, "the interstitial");
-        Shot(window, "ads-interstitial");
+        using var run = WindowRun.Open(_folder);
+        Assert.True(run.App.TryPlayLevelAtOnce(2));
+        var network = (HouseAdNetwork)run.Host.Services.Ads;
+        run.Until(() => Running(run), "level 2 to start");
+        run.ClickUntil(WindowRun.At(run.Menu.PanelTop, "Bottom/Pause"), () => run.Menu.MenuPause!.ActiveSelf, "the pause window");
+        run.Click(run.Menu.MenuPause!, "Window/Restart");
+        run.Until(() => run.Host.IsSuspended, "the interstitial");
+        Assert.True(network.IsFullScreenAdOpen);
+        run.Shot("ads-interstitial").Dispose();
 
-        var level = god.TemblaGame;
-        float fill = level.TimeBar.FillAmount;
+        float fill = run.Level.TimeBar.FillAmount;
+        float time = run.Host.Time.Time;
         Assert.Equal(1f, fill);
-        float time = god.Scene.Time.Time;
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (DateTime.UtcNow < until)
+        for (int i = 0; i < TenSeconds; i++)
         {
-            Assert.Equal(time, god.Scene.Time.Time);
-            Assert.Equal(fill, level.TimeBar.FillAmount);
-            Thread.Sleep(200);
+            run.Frame();
+            Assert.Equal(time, run.Host.Time.Time);
+            Assert.Equal(fill, run.Level.TimeBar.FillAmount);
         }
 
-        window.Click(HouseAdNetwork.CloseCentre);
-        WaitFor(() => !network.IsFullScreenAdOpen, "the interstitial to close");
-        WaitFor(() => Running(god), "the level to start after the interstitial");
+        if (closeBy == "Escape")
+        {
+            run.Key(Key.Escape);
+        }
+        else
+        {
+            run.Click(HouseAdNetwork.CloseCentre);
+        }
+
+        run.Until(() => !run.Host.IsSuspended, "the interstitial to close");
+        Assert.False(run.Menu.MenuPause!.ActiveSelf);
+        run.Until(() => Running(run), "the level to start after the interstitial");
         Assert.True(network.IsBannerVisible);
-        Assert.False(god.MenuPause!.ActiveSelf);
-        Shot(window, "ads-banner");
-        Assert.Equal(5, new SettingsStore(Path.Combine(_folder, "settings.json"), new MemoryDebugLog()).GetInt(MySource.CntInterst));
+        run.Shot("ads-banner").Dispose();
+        Assert.Equal(5, run.Host.Services.Settings.GetInt(MySource.CntInterst));
     }
 
     [Fact]
@@ -74,27 +75,32 @@ public sealed class AdsWindowTests : IDisposable
     {
         using var server = new CountryServer("1.2.3.4<br>DE");
         Prepare(new Dictionary<string, string> { ["LocationService1Url"] = server.Url }, ("gui493", 10), (MySource.CntInterst, 4));
-        var window = Launch();
-        var god = GodScript.Instance!;
+        using var run = WindowRun.Open(_folder);
+        Assert.True(run.App.TryPlayLevelAtOnce(2));
         var ads = MyAds.Instance!;
-        var network = (HouseAdNetwork)god.Scene.Services.Ads;
-        WaitFor(() => Running(god), "level 2 to start");
-        WaitFor(() => ads.TrackingSettingsUIButton!.Interactable, "the consent routine to wait for the answer");
+        var network = (HouseAdNetwork)run.Host.Services.Ads;
+        run.Until(() => Running(run), "level 2 to start");
+        // The lookup's answer comes on a worker; the frames poll for it.
+        run.Until(() => ads.TrackingSettingsUIButton!.Interactable, "the consent routine to wait for the answer");
         Assert.True(server.Requests > 0);
         Assert.False(ads.GDPRWindow!.ActiveSelf);
 
-        ClickUntil(window, At(god.PanelTop, "Bottom/Pause"), () => god.MenuPause!.ActiveSelf, "the pause window");
-        window.Click(At(god.MenuPause!, "Window/Restart"));
-        WaitFor(() => ads.GDPRWindow.ActiveSelf, "the consent window");
-        Shot(window, "ads-consent");
-        Thread.Sleep(1500);
-        Assert.False(god.Game.ActiveSelf);
+        run.ClickUntil(WindowRun.At(run.Menu.PanelTop, "Bottom/Pause"), () => run.Menu.MenuPause!.ActiveSelf, "the pause window");
+        run.Click(run.Menu.MenuPause!, "Window/Restart");
+        run.Until(() => ads.GDPRWindow.ActiveSelf, "the consent window");
+        run.Shot("ads-consent").Dispose();
+        run.Frames(90);
+        Assert.False(run.Menu.Game.ActiveSelf);
 
-        window.Click(At(ads.GDPRWindow, "Window/Allow"));
-        WaitFor(() => !ads.GDPRWindow.ActiveSelf && Running(god), "the level to start after the answer");
+        run.Click(ads.GDPRWindow, "Window/Allow");
+        Assert.False(ads.GDPRWindow.ActiveSelf);
+        run.Until(() => Running(run), "the level to start after the answer");
         Assert.False(network.IsFullScreenAdOpen);
         Assert.Equal("Personalised ads: on", ads.TrackingStatusNotice!.Text);
     }
+
+    // The start delay is over and the clock counts down: the time bar has left full.
+    private static bool Running(WindowRun run) => run.Menu.Game.ActiveSelf && run.Level.TimeBar.FillAmount < 0.995f;
 
     private void Prepare(Dictionary<string, string> config, params (string Key, int Value)[] settings)
     {
@@ -116,22 +122,6 @@ public sealed class AdsWindowTests : IDisposable
         maps[1].Locked = false;
         files.SaveAllLevels(maps);
     }
-
-    private XWindow Launch()
-    {
-        var previous = GodScript.Instance;
-        // A frame cap ends a run that a failed step left behind.
-        var game = new Thread(() => Program.Main(["--size", "540x960", "--frames", "4000", "--level", "2", "--data-dir", _folder])) { IsBackground = true };
-        game.Start();
-        _game = game;
-        WaitFor(() => GodScript.Instance is { } god && god != previous && MyAds.Instance is { } ads && ads.Scene == god.Scene, "the game");
-        var window = XWindow.Find(Patience);
-        Thread.Sleep(500);
-        return window;
-    }
-
-    // The start delay is over and the clock counts down: the time bar has left full.
-    private static bool Running(GodScript god) => god.Game.ActiveSelf && god.TemblaGame.TimeBar.FillAmount < 0.995f;
 
     /// <summary>A loopback country service that answers every GET with one body.</summary>
     private sealed class CountryServer : IDisposable

@@ -2,17 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
-using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
-using static Orchard.Desktop.Tests.WindowSteps;
+using Orchard.Platform.Input;
+using SkiaSharp;
 
 namespace Orchard.Desktop.Tests;
 
 /// <summary>
-/// A new player's road through the menus in a real window, with the real pointer (xdotool
-/// under Xvfb): main window, settings, privacy, level list, level 1 won, level 2 lost, pages,
-/// and the won level still marked after the program starts again. The game state is read
-/// from the running program to know when each window is up.
+/// A new player's road through the menus in a real window, driven frame by frame: main window,
+/// settings, privacy, level list, level 1 won, level 2 lost, pages, and the won level still
+/// marked after the program starts again. The way into the level list is one real click of the
+/// system pointer through a letter-boxed window; every other press is scripted into the
+/// window's own loop. Each window is looked at in a screenshot.
 /// </summary>
 public sealed class MenuFlowWindowTests : IDisposable
 {
@@ -27,76 +27,81 @@ public sealed class MenuFlowWindowTests : IDisposable
     [Fact]
     public void A_player_clicks_through_the_menus_wins_level_1_loses_level_2_and_finds_the_win_after_a_restart()
     {
-        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
         Assert.True(XWindow.Available(), "the window tests need xdotool");
         ShortLevels();
 
-        var first = Launch(previous: null);
-        var (window, menu) = (first.Window, first.Menu);
-        WaitFor(() => menu.MenuMain!.FindChild("OmbrelButton")!.ActiveSelf, "the Ombrel button");
-        Shot(window, "01-main");
-        window.Click(At(menu.MenuMain!, "Links/Settings"));
-        WaitFor(() => menu.MenuSettings!.ActiveSelf, "the settings window");
-        Shot(window, "02-settings");
-        window.Click(At(menu.MenuSettings!, "Window/Back"));
-        WaitFor(() => menu.MenuMain!.ActiveSelf, "the main window after the settings");
-        window.Click(At(menu.MenuMain!, "Links/Privacy"));
-        WaitFor(() => menu.MenuPrivacy!.ActiveSelf, "the privacy window");
-        Shot(window, "03-privacy");
-        window.Click(At(menu.MenuPrivacy!, "Window/Ads"));
-        WaitFor(() => menu.MenuPrivacyADs!.ActiveSelf, "the ads privacy window");
-        Shot(window, "04-privacy-ads");
-        window.Click(At(menu.MenuPrivacyADs!, "Window/Back"));
-        WaitFor(() => menu.MenuPrivacy!.ActiveSelf, "the privacy window again");
-        window.Click(At(menu.MenuPrivacy!, "Window/Back"));
-        WaitFor(() => menu.MenuMain!.ActiveSelf, "the main window again");
+        // Wider than the design: bars at the sides, so the real click goes through the letter-box.
+        using (var run = WindowRun.Open(DataFolder, "--size", "640x960"))
+        {
+            var menu = run.Menu;
+            run.UntilMainWindow();
+            run.Until(() => menu.MenuMain!.FindChild("OmbrelButton")!.ActiveSelf, "the Ombrel button");
+            Looks(run, "01-main");
+            run.Click(menu.MenuMain!, "Links/Settings");
+            run.Until(() => menu.MenuSettings!.ActiveSelf, "the settings window");
+            Looks(run, "02-settings");
+            run.Click(menu.MenuSettings!, "Window/Back");
+            run.Until(() => menu.MenuMain!.ActiveSelf, "the main window after the settings");
+            run.Click(menu.MenuMain!, "Links/Privacy");
+            run.Until(() => menu.MenuPrivacy!.ActiveSelf, "the privacy window");
+            Looks(run, "03-privacy");
+            run.Click(menu.MenuPrivacy!, "Window/Ads");
+            run.Until(() => menu.MenuPrivacyADs!.ActiveSelf, "the ads privacy window");
+            Looks(run, "04-privacy-ads");
+            run.Click(menu.MenuPrivacyADs!, "Window/Back");
+            run.Until(() => menu.MenuPrivacy!.ActiveSelf, "the privacy window again");
+            run.Click(menu.MenuPrivacy!, "Window/Back");
+            run.Until(() => menu.MenuMain!.ActiveSelf, "the main window again");
 
-        window.Click(At(menu.MenuMain!, "Play"));
-        WaitFor(() => menu.MenuSelectLevel!.ActiveSelf, "the level list");
-        Shot(window, "05-levels");
-        window.Click(At(GodScript.MapsInMenu[0].GameObject));
-        var level = menu.TemblaGame;
-        WaitFor(() => level.Tutorial.ActiveSelf, "the tutorial of level 1");
-        Thread.Sleep(1200);
-        Shot(window, "06-tutorial");
-        ClickUntil(window, new Vector2(540f, 1890f), () => !level.Tutorial.ActiveSelf, "level 1 to start");
-        PlayChainsUntil(window, level, () => Score(level) >= 60 || menu.MenuWin!.ActiveSelf);
+            run.RealClick(WindowRun.At(menu.MenuMain!, "Play"), () => menu.MenuSelectLevel!.ActiveSelf, "the level list after a real click");
+            Looks(run, "05-levels");
+            run.Click(GodScript.MapsInMenu[0].GameObject);
+            var level = menu.TemblaGame;
+            run.Until(() => level.Tutorial.ActiveSelf, "the tutorial of level 1");
+            run.Frames(72);
+            Looks(run, "06-tutorial");
+            run.ClickUntil(new Vector2(540f, 1890f), () => !level.Tutorial.ActiveSelf, "level 1 to start");
+            PlayChainsUntil(run, level, () => Score(level) >= 60 || menu.MenuWin!.ActiveSelf);
 
-        var win = menu.MenuWin!.GetComponent<MenuWin>()!;
-        WaitFor(() => menu.MenuWin.ActiveSelf, "the level-complete window");
-        WaitFor(() => win.CurrentScoreField!.Text == level.ScoreCurrent.Text && win.star1Go!.ActiveSelf, "the score to count up");
-        Thread.Sleep(800);
-        Shot(window, "08-level-complete");
-        Assert.Equal("1", win.LevelNumberField!.Text);
-        Assert.Equal(level.ScoreCurrent.Text, win.BestScoreField!.Text);
+            var win = menu.MenuWin!.GetComponent<MenuWin>()!;
+            run.Until(() => menu.MenuWin.ActiveSelf, "the level-complete window");
+            run.Until(() => win.CurrentScoreField!.Text == level.ScoreCurrent.Text && win.star1Go!.ActiveSelf, "the score to count up");
+            run.Frames(48);
+            Looks(run, "08-level-complete");
+            Assert.Equal("1", win.LevelNumberField!.Text);
+            Assert.Equal(level.ScoreCurrent.Text, win.BestScoreField!.Text);
 
-        window.Click(At(win.NextButton!.GameObject));
-        WaitFor(() => !menu.MenuWin.ActiveSelf && level.LevelCurrent.Text == "2", "level 2 to begin");
-        ClickUntil(window, At(menu.PanelTop, "Bottom/Pause"), () => menu.MenuPause!.ActiveSelf, "the pause window");
-        Shot(window, "09-pause");
-        window.Click(At(menu.MenuPause!, "Window/Resume"));
-        WaitFor(() => !menu.MenuPause!.ActiveSelf, "the game to resume");
-        WaitFor(() => menu.MenuGameOver!.ActiveSelf, "the game-over window");
-        Thread.Sleep(300);
-        Shot(window, "10-game-over");
-        var lost = menu.MenuGameOver!.GetComponent<MenuWin>()!;
-        Assert.Equal(("2", "1000000"), (lost.LevelNumberField!.Text, lost.TargetScoreField!.Text));
+            run.Click(win.NextButton!.GameObject);
+            run.Until(() => !menu.MenuWin.ActiveSelf && level.LevelCurrent.Text == "2", "level 2 to begin");
+            run.ClickUntil(WindowRun.At(menu.PanelTop, "Bottom/Pause"), () => menu.MenuPause!.ActiveSelf, "the pause window");
+            Looks(run, "09-pause");
+            run.Click(menu.MenuPause!, "Window/Resume");
+            run.Until(() => !menu.MenuPause!.ActiveSelf, "the game to resume");
+            run.Until(() => menu.MenuGameOver!.ActiveSelf, "the game-over window");
+            run.Frames(18);
+            Looks(run, "10-game-over");
+            var lost = menu.MenuGameOver!.GetComponent<MenuWin>()!;
+            Assert.Equal(("2", "1000000"), (lost.LevelNumberField!.Text, lost.TargetScoreField!.Text));
 
-        window.Click(At(menu.MenuGameOver, "Window/Buttons/Leave"));
-        WaitFor(() => menu.MenuSelectLevel!.ActiveSelf, "the level list after leaving");
-        AssertWonTile();
-        window.Click(At(menu.MenuSelectLevel!, "Pager/Next"));
-        WaitFor(() => PageShown(menu) == "2", "page 2");
-        window.Click(At(menu.MenuSelectLevel!, "Pager/Previous"));
-        WaitFor(() => PageShown(menu) == "1", "page 1 again");
-        Quit(first);
+            run.Click(menu.MenuGameOver, "Window/Buttons/Leave");
+            run.Until(() => menu.MenuSelectLevel!.ActiveSelf, "the level list after leaving");
+            AssertWonTile();
+            run.Click(menu.MenuSelectLevel!, "Pager/Next");
+            run.Until(() => PageShown(menu) == "2", "page 2");
+            run.Click(menu.MenuSelectLevel!, "Pager/Previous");
+            run.Until(() => PageShown(menu) == "1", "page 1 again");
+            Quit(run);
+        }
 
-        var second = Launch(previous: menu);
-        second.Window.Click(At(second.Menu.MenuMain!, "Play"));
-        WaitFor(() => second.Menu.MenuSelectLevel!.ActiveSelf, "the level list after the restart");
-        AssertWonTile();
-        Shot(second.Window, "11-levels-after-restart");
-        Quit(second);
+        using (var second = WindowRun.Open(DataFolder))
+        {
+            second.UntilMainWindow();
+            second.Click(second.Menu.MenuMain!, "Play");
+            second.Until(() => second.Menu.MenuSelectLevel!.ActiveSelf, "the level list after the restart");
+            AssertWonTile();
+            Looks(second, "11-levels-after-restart");
+            Quit(second);
+        }
     }
 
     private static void AssertWonTile()
@@ -116,48 +121,35 @@ public sealed class MenuFlowWindowTests : IDisposable
         files.SaveAllLevels(maps);
     }
 
-    private (XWindow Window, GodScript Menu, Thread Game, Func<int> ExitCode) Launch(GodScript? previous)
+    // The game quits on Escape in the main window.
+    private static void Quit(WindowRun run)
     {
-        int code = -1;
-        // A frame cap ends a run that a failed step left behind.
-        var game = new Thread(() => code = Program.Main(["--size", "540x960", "--frames", "6000", "--data-dir", DataFolder])) { IsBackground = true };
-        game.Start();
-        WaitFor(() => GodScript.Instance is { } god && god != previous && god.MenuMain is { ActiveSelf: true }, "the main window");
-        var window = XWindow.Find(Patience);
-        Thread.Sleep(500);
-        return (window, GodScript.Instance!, game, () => code);
+        run.Click(run.Menu.MenuSelectLevel!, "Home");
+        run.Until(() => run.Menu.MenuMain!.ActiveSelf, "the main window before quitting");
+        run.Key(Key.Escape);
+        Assert.True(run.HasQuit, "Escape in the main window did not end the program");
     }
 
-    private static void Quit((XWindow Window, GodScript Menu, Thread Game, Func<int> ExitCode) run)
+    // Drags chains of three items of one colour, read from the board, until done.
+    private static void PlayChainsUntil(WindowRun run, TemblaScript level, Func<bool> done)
     {
-        run.Window.Click(At(run.Menu.MenuSelectLevel!, "Home"));
-        WaitFor(() => run.Menu.MenuMain!.ActiveSelf, "the main window before quitting");
-        run.Window.Key("Escape");
-        Assert.True(run.Game.Join(Patience), "Escape in the main window did not end the program");
-        Assert.Equal(0, run.ExitCode());
-    }
-
-    // Drags chains of three items of one colour, read from the running board, until done.
-    private void PlayChainsUntil(XWindow window, TemblaScript level, Func<bool> done)
-    {
-        var until = DateTime.UtcNow + Patience;
         bool shot = false;
-        while (!done() && DateTime.UtcNow < until)
+        for (int tries = 0; !done() && tries < 40; tries++)
         {
             if (FindChain(level) is { } chain)
             {
-                window.Drag(chain);
+                run.Drag(chain);
                 if (!shot)
                 {
-                    Shot(window, "07-playing");
+                    Looks(run, "07-playing");
                     shot = true;
                 }
             }
 
-            Thread.Sleep(700);
+            run.Frames(42);
         }
 
-        Assert.True(done(), $"no win by mouse: the score stayed at {level.ScoreCurrent.Text}");
+        Assert.True(done(), $"no win by dragging: the score stayed at {level.ScoreCurrent.Text}");
     }
 
     private static Vector2[]? FindChain(TemblaScript level)
@@ -220,5 +212,12 @@ public sealed class MenuFlowWindowTests : IDisposable
     {
         var list = menu.LevelList;
         return Enumerable.Range(0, list.ChildCount).Select(list.GetChild).FirstOrDefault(p => p.GameObject.ActiveSelf)?.GameObject.Name ?? "";
+    }
+
+    // A window drawn: not blank, not one flat colour.
+    private static void Looks(WindowRun run, string name)
+    {
+        using var shot = run.Shot(name);
+        Assert.True(WindowPictures.DistinctColours(shot, new SKRectI(0, 0, shot.Width, shot.Height)) > 40, $"{name} looks blank");
     }
 }

@@ -62,6 +62,10 @@ internal sealed class XWindow
     /// <summary>Moves the pointer to a design point, presses, holds a moment and releases.</summary>
     public void Click(Vector2 design) => Xdotool(["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
 
+    /// <summary>The same click without waiting for it: the caller runs the frames that see it.</summary>
+    public Process StartClick(Vector2 design) =>
+        Process.Start(new ProcessStartInfo("xdotool", ["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]) { UseShellExecute = false })!;
+
     /// <summary>Presses on the first design point, drags through the others a few frames each, and releases.</summary>
     public void Drag(IReadOnlyList<Vector2> design)
     {

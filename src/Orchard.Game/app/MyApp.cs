@@ -60,6 +60,9 @@ public sealed class MyApp : Singleton<MyApp>
     /// <summary>The application was told that it quits.</summary>
     public bool IsApplicationQuitting { get; private set; }
 
+    /// <summary>The loading screen covers the game.</summary>
+    public bool IsLoadingShown => _canvasLoading is { GameObject.ActiveInHierarchy: true };
+
     /// <summary>The application root exists, has started and is neither disabled, destroyed nor quitting.</summary>
     public static bool IsActive
     {

@@ -14,6 +14,9 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _position;
     private bool _held;
 
+    /// <summary>Steps are queued or the pointer is held: the script has the pointer.</summary>
+    public bool IsDriving => _next.Count > 0 || _held;
+
     /// <summary>The next frame sees a press beginning at <paramref name="screen"/>.</summary>
     public void Press(Vector2 screen) => _next.Enqueue(s =>
     {

@@ -1,0 +1,147 @@
+using Orchard.Game;
+using Orchard.Game.Audio.Synth;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Services;
+using Orchard.Platform.Text;
+using Raylib_cs;
+
+namespace Orchard.Desktop;
+
+/// <summary>
+/// The game in an open window, one frame at a time: the program runs frames until the window
+/// closes, window tests run them one by one and feed <see cref="Script"/> between them.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    /// <summary>
+    /// The window's flags; the frame bench opens its window with the same ones. No multisampling:
+    /// the pictures are painted anti-aliased with clear borders, so it changed no pixel a player
+    /// sees and cost a third of every frame.
+    /// </summary>
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
+
+    private const int DefaultHeight = 960;
+
+    private readonly RaylibAudioDevice? _audio;
+    private bool _focused = true;
+    private bool _quit;
+
+    private GameWindow(RaylibAudioDevice? audio, RaylibRenderer renderer, OrchardApp app, ScriptedInput script)
+    {
+        _audio = audio;
+        Renderer = renderer;
+        App = app;
+        Script = script;
+    }
+
+    /// <summary>The game running in the window.</summary>
+    public OrchardApp App { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Scripted pointer and keys; while it holds the pointer or has steps queued, it stands in for the mouse.</summary>
+    public ScriptedInput Script { get; }
+
+    public GameHost Host => App.Host;
+
+    /// <summary>The player closed the window.</summary>
+    public static bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Opens the window, the audio device when there is one, and the game in it; none when no
+    /// window could be opened. With a <paramref name="clock"/> of their own (tests) frames are not
+    /// held to 60 a second.
+    /// </summary>
+    public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, FontSet fonts, IClock? clock = null)
+    {
+        Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowFlags);
+        var (width, height) = options.Size ?? (DefaultHeight * 9 / 16, DefaultHeight);
+        Raylib.InitWindow(width, height, "Orchard");
+        if (!Raylib.IsWindowReady())
+        {
+            return null;
+        }
+
+        WindowIcon.Apply();
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(clock is null ? 60 : 0);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var audio = RaylibAudioDevice.TryOpen();
+        if (audio is null)
+        {
+            services.Log.Warning("{Orchard.Desktop.DesktopWindow} no audio device; the game plays silently");
+        }
+        else
+        {
+            services.Audio = audio;
+        }
+
+        var renderer = new RaylibRenderer(fonts, services.Log);
+        var script = new ScriptedInput();
+        var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
+        var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);
+        return new GameWindow(audio, renderer, app, script);
+    }
+
+    /// <summary>One turn of the window loop: window state, the game's frame, the audio streams; false once the game asked to quit.</summary>
+    public bool RunFrame()
+    {
+        var host = App.Host;
+        // Without a window manager the window may never report focus; only a loss counts.
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != _focused && (nowFocused || _focused))
+        {
+            _focused = nowFocused;
+            host.SetFocus(_focused);
+        }
+
+        host.SetPaused(Raylib.IsWindowMinimized());
+        _audio?.SetSuspended(host.IsInBackground);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        bool goOn = host.RunFrame();
+        _audio?.Update();
+        return goOn;
+    }
+
+    /// <summary>Tells the game that the program ends; once.</summary>
+    public void Quit()
+    {
+        if (!_quit)
+        {
+            _quit = true;
+            App.Host.Quit();
+        }
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        Renderer.Dispose();
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The window's mouse and keys, unless a script is driving the pointer.</summary>
+    private sealed class WindowInput(RaylibInput real, ScriptedInput script) : IInputSource
+    {
+        public void Poll(InputState state)
+        {
+            real.Poll(state);
+            if (script.IsDriving)
+            {
+                script.Poll(state);
+            }
+        }
+    }
+}
