@@ -48,6 +48,7 @@ public sealed class SoundLoader : Component
             sound.complete = sounds.complete;
             sound.star = sounds.star;
             sound.gameOver = sounds.gameOver;
+            sound.timeTick = sounds.timeTick;
         }
 
         MusicBase.Instance?.TracksArrived(sounds.MusicMap, sounds.MusicMatch3);

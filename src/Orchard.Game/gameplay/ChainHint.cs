@@ -4,7 +4,7 @@ using Orchard.Platform.Scene;
 
 /// <summary>
 /// After <see cref="IdleSeconds"/> of a running level without a press, the items of the
-/// longest chain the board offers pulse gently, until the next press.
+/// longest chain the board offers pulse gently, their halos glowing with them, until the next press.
 /// </summary>
 public sealed class ChainHint : Component
 {
@@ -60,10 +60,18 @@ public sealed class ChainHint : Component
         }
 
         _phase = (_phase + Time.DeltaTime / PulseSeconds) % 1f;
-        float scale = 1f + PulseGrowth * 0.5f * (1f - MathF.Cos(2f * MathF.PI * _phase));
+        float pulse = 0.5f * (1f - MathF.Cos(2f * MathF.PI * _phase));
+        float scale = 1f + PulseGrowth * pulse;
         for (int i = 0; i < _hinted.Count; i++)
         {
-            _hinted[i].FruitSpriteHandler.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var item = _hinted[i];
+            item.FruitSpriteHandler.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            // The halo of a linked item glows with the pulse, faint at its low point.
+            if (item.SelectionHalo is { } halo)
+            {
+                halo.SetActive(true);
+                halo.Transform.Opacity = 0.35f + 0.65f * pulse;
+            }
         }
     }
 
@@ -77,6 +85,12 @@ public sealed class ChainHint : Component
             if (GameObject.IsPresent(item) && !item.IsSelected && !item.IsDestroing)
             {
                 item.FruitSpriteHandler.Transform.LocalScale = Vector3.One;
+                item.SelectionHalo?.SetActive(false);
+            }
+
+            if (item.SelectionHalo is { } halo)
+            {
+                halo.Transform.Opacity = 1f;
             }
         }
 

@@ -24,6 +24,9 @@ public sealed partial class Fruit : Component
     /// <summary>The item's picture; its object has a player for the special looks.</summary>
     public Sprite FruitSprite = null!;
 
+    /// <summary>The halo shown while the item is linked.</summary>
+    public GameObject? SelectionHalo;
+
     /// <summary>Where the ice block of an ice-covered item is attached.</summary>
     public Transform PlaceOfIce = null!;
 
@@ -76,13 +79,18 @@ public sealed partial class Fruit : Component
     }
 
     /// <summary>Plays the selection clip.</summary>
-    public void Selected() => FruitSpriteHandler.Play("FruitSelect");
+    public void Selected()
+    {
+        FruitSpriteHandler.Play("FruitSelect");
+        SelectionHalo?.SetActive(true);
+    }
 
     /// <summary>Stops the selection look and restores the picture node's scale.</summary>
     public void UnSelected()
     {
         FruitSpriteHandler.Stop();
         FruitSpriteHandler.Transform.LocalScale = Vector3.One;
+        SelectionHalo?.SetActive(false);
     }
 
     protected override void Awake()

@@ -231,6 +231,18 @@ public sealed partial class TemblaScript
         }
     }
 
+    /// <summary>
+    /// The kind of special item a release of a chain this long earns, as <see cref="AddBooster"/>
+    /// makes it: a bomb from 6, a stripe (of either direction) from 9, a cross from 12.
+    /// </summary>
+    internal static boosterItemTypes RewardKind(int itemsCount) => itemsCount switch
+    {
+        < 6 => boosterItemTypes.None,
+        <= 8 => boosterItemTypes.Bomb,
+        <= 11 => boosterItemTypes.StripeHorizontal,
+        _ => boosterItemTypes.Cross,
+    };
+
     private static bool IsBoosterTarget(Fruit? item) =>
         GameObject.IsPresent(item) && !item!.IsSelected && !item.IsDestroing && item.ItemType == boosterItemTypes.None;
 

@@ -37,13 +37,23 @@ internal static class HudScene
         level.Star2 = SceneKit.Image(stars.Transform, "Star2", art.StarFull, 0f, 0f, 84f, 84f, 2).GameObject;
         level.Star3 = SceneKit.Image(stars.Transform, "Star3", art.StarFull, 86f, 0f, 84f, 84f, 2).GameObject;
 
-        SceneKit.Image(top.Transform, "TimeFrame", art.TimeBarFrame, 0f, -125f, 820f, 64f, 1);
-        level.TimeBar = SceneKit.Image(top.Transform, "TimeBar", art.TimeBarFill, 0f, -125f, 800f, 44f, 2);
+        var time = SceneKit.Node(top.Transform, "Time", 0f, -125f);
+        SceneKit.Image(time.Transform, "TimeFrame", art.TimeBarFrame, 0f, 0f, 820f, 64f, 1);
+        level.TimeBar = SceneKit.Image(time.Transform, "TimeBar", art.TimeBarFill, 0f, 0f, 800f, 44f, 2);
+        var seconds = SceneKit.Text(time.Transform, "Seconds", "0", 0f, 0f, 40f, Rgba.White, order: 4, outline: Shadow);
+        panel.AddComponent(new TimeWarning { Level = level, Seconds = seconds, Bar = time.Transform });
 
         var bottom = SceneKit.Node(panel.Transform, "Bottom", 0f, -700f);
         SceneKit.Image(bottom.Transform, "ChainBubble", art.RoundButtonGreen, -400f, 0f, 150f, 150f, 1);
         level.ItemsCount = SceneKit.Text(bottom.Transform, "ItemsCount", "0", -400f, 0f, 72f, Rgba.White, order: 3, outline: Shadow);
         SceneKit.Button(bottom.Transform, "Pause", art.RoundButton, 400f, 0f, 150f, 150f, () => level.Pause(true), art.IconPause);
+
+        // Beside the counter, the special item the held chain would earn.
+        var badge = SceneKit.Node(bottom.Transform, "Reward", -255f, 0f, active: false);
+        SceneKit.Image(badge.Transform, "Face", art.RoundButton, 0f, 0f, 120f, 120f, 1);
+        var icon = SceneKit.Image(badge.Transform, "Icon", art.BombCore, 0f, 0f, 104f, 104f, 2);
+        badge.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Appear", 0.25f) { Scale = new Curve(0f, 0.4f, 0.15f, 1.15f, 0.25f, 1f) });
+        panel.AddComponent(new ChainReward { Level = level, Badge = badge, Icon = icon, Bomb = art.BombCore, Stripe = art.StripeBand, Cross = art.CrossBands });
         return panel;
     }
 

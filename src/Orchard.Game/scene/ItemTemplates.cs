@@ -87,6 +87,8 @@ internal sealed class ItemTemplates
         var player = handler.AddComponent(new AnimationPlayer())
             .With(new AnimationClip("FruitSelect", 0.6f, loop: true) { Scale = new Curve(0f, 1.12f, 0.3f, 1.2f, 0.6f, 1.12f) })
             .With(new AnimationClip("FruitDelete", Fruit.ClearedLifetime) { Scale = new Curve(0f, 1.2f, 0.1f, 1.35f, 0.3f, 0f), Opacity = new Curve(0f, 1f, 0.15f, 1f, 0.3f, 0f) });
+        // Behind a linked item, a white halo that tells the chain apart from the rest.
+        var halo = SceneKit.Image(handler.Transform, "Halo", art.SelectionRing, 0f, 0f, ItemSize * 1.3f, ItemSize * 1.3f, ItemOrder - 1, Rgba.FromHex(0xFFD740)).GameObject;
         var picture = SceneKit.Node(handler.Transform, "Sprite");
         var sprite = picture.AddComponent(new Sprite { Picture = art.Fruits[0], Size = new Vector2(ItemSize, ItemSize), Order = ItemOrder });
         picture.AddComponent(new AnimationPlayer())
@@ -95,6 +97,7 @@ internal sealed class ItemTemplates
         var ice = SceneKit.Node(root.Transform, "PlaceOfIce");
         fruit.FruitSpriteHandler = player;
         fruit.FruitSprite = sprite;
+        fruit.SelectionHalo = halo;
         fruit.PlaceOfIce = ice.Transform;
         fruit.IceExplodeTemplate = IceExplode;
         fruit.BombExplodeTemplate = BombExplode;

@@ -33,8 +33,25 @@ internal static class LevelListScene
         SceneKit.Text(pager.Transform, "Page", "", 0f, 0f, 72f, Rgba.White, outline: Palette.TextOutline, box: new Vector2(460f, 0f)).GameObject.AddComponent(new PageIndicator());
 
         SceneKit.Button(window.Transform, "Home", art.RoundButtonGreen, -430f, 870f, 130f, 130f, () => god.ShowWindow(god.MenuMain!), art.IconHome);
+        var total = SceneKit.Node(window.Transform, "StarTotal", 250f, 870f);
+        SceneKit.Image(total.Transform, "Star", art.StarFull, -150f, 0f, 90f, 90f, 1);
+        SceneKit.Text(total.Transform, "Count", "", 40f, 0f, 60f, Rgba.White, outline: Palette.TextOutline, box: new Vector2(300f, 0f)).GameObject
+            .AddComponent(new NumbersLabel { Term = PageIndicator.Term, First = () => StarsWon(god), Second = () => 3 * god.Maps.Count });
         god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
         return window;
+    }
+
+    /// <summary>The stars won over every level.</summary>
+    internal static int StarsWon(GodScript god)
+    {
+        int stars = 0;
+        var maps = god.Maps;
+        for (int i = 0; i < maps.Count; i++)
+        {
+            stars += maps[i].Stars;
+        }
+
+        return stars;
     }
 
     private static void BuildLevelButton(GameObject root, GameArt art)

@@ -6,12 +6,15 @@ namespace Orchard.Platform.Core;
 /// </summary>
 public sealed class GameRandom
 {
-    private readonly Random _random;
+    private Random _random;
 
     public GameRandom(int? seed = null)
     {
         _random = seed is int s ? new Random(s) : new Random();
     }
+
+    /// <summary>Starts the sequence again from <paramref name="seed"/>, as a new generator with that seed would.</summary>
+    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>Uniform integer r with <paramref name="min"/> ≤ r &lt; <paramref name="max"/>; <paramref name="min"/> when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

@@ -6,6 +6,8 @@ namespace Orchard.Platform.Media;
 /// </summary>
 public sealed class Picture
 {
+    private bool? _opaque;
+
     public Picture(string name, int width, int height, byte[] rgba)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -31,6 +33,9 @@ public sealed class Picture
     /// <summary>Width × height × 4 bytes.</summary>
     public byte[] Rgba { get; }
 
+    /// <summary>Every pixel is fully opaque: what it covers cannot be seen. Worked out once.</summary>
+    public bool IsOpaque => _opaque ??= AllOpaque(Rgba);
+
     /// <summary>The pixel at (x, y) as a colour.</summary>
     public Rgba GetPixel(int x, int y)
     {
@@ -39,4 +44,17 @@ public sealed class Picture
     }
 
     public override string ToString() => $"{Name} {Width}x{Height}";
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

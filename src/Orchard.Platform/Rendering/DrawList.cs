@@ -52,6 +52,18 @@ public sealed class DrawList
     /// <summary>Texts among the commands.</summary>
     public int TextCount { get; private set; }
 
+    /// <summary>
+    /// The first command a player can see: the ones before it lie under an opaque picture that
+    /// covers the whole screen (the cover, drawn first).
+    /// </summary>
+    public int FirstVisible { get; private set; }
+
+    /// <summary>Full-screen black dims right over the cover, folded into <see cref="CoverTint"/>: they need not be drawn.</summary>
+    public int FoldedDims { get; private set; }
+
+    /// <summary>What the folded dims leave of the cover's colour, to multiply its tint with (white when none).</summary>
+    public Rgba CoverTint { get; private set; } = Rgba.White;
+
     /// <summary>Background colour of the frame.</summary>
     public Rgba Background { get; internal set; } = Rgba.Black;
 
@@ -88,6 +100,7 @@ public sealed class DrawList
     internal void Sort()
     {
         Array.Sort(_keys, _commands, 0, _count);
+        Cull();
         PictureCount = 0;
         TextCount = 0;
         for (int i = 0; i < _count; i++)
@@ -102,4 +115,42 @@ public sealed class DrawList
             }
         }
     }
+
+    /// <summary>Finds the topmost full-screen opaque picture and the black dims drawn right over it.</summary>
+    private void Cull()
+    {
+        FirstVisible = 0;
+        FoldedDims = 0;
+        CoverTint = Rgba.White;
+        int cover = _count - 1;
+        while (cover >= 0 && !IsCover(_commands[cover]))
+        {
+            cover--;
+        }
+
+        if (cover < 0)
+        {
+            return;
+        }
+
+        FirstVisible = cover;
+        float left = 1f;
+        for (int i = cover + 1; i < _count && IsDim(_commands[i]); i++)
+        {
+            left *= 1f - Math.Clamp(_commands[i].Color.A, 0f, 1f);
+            FoldedDims++;
+        }
+
+        CoverTint = new Rgba(left, left, left);
+    }
+
+    private static bool IsCover(in DrawCommand c) => FillsScreen(c) && c.Color.A >= 1f && c.Picture!.IsOpaque;
+
+    /// <summary>Black over the whole screen at some opacity: it darkens what is under it and adds nothing.</summary>
+    private static bool IsDim(in DrawCommand c) => FillsScreen(c) && c.Picture!.IsOpaque && c.Color.R == 0f && c.Color.G == 0f && c.Color.B == 0f;
+
+    /// <summary>A plain, unrotated, uncropped picture over the whole design screen.</summary>
+    private static bool FillsScreen(in DrawCommand c) =>
+        c.Kind == DrawKind.Picture && c.Picture is not null && c.Rotation == 0f && c.FillAmount >= 1f && c.Effects == SpriteEffects.None
+        && c.X - (c.Width / 2f) <= 0f && c.X + (c.Width / 2f) >= Camera.DesignWidth && c.Y - (c.Height / 2f) <= 0f && c.Y + (c.Height / 2f) >= Camera.DesignHeight;
 }

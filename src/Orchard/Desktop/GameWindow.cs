@@ -84,6 +84,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         var renderer = new RaylibRenderer(fonts, services.Log);
+        renderer.Preload(OrchardApp.Art.All);
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
         var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);

@@ -6,7 +6,9 @@ namespace Orchard.Desktop;
 /// <summary>
 /// The pictures on the graphics card, premultiplied (they filter without dark fringes).
 /// Small pictures share one atlas so that a frame of many items draws in few batches; large
-/// ones (backgrounds, panels) get textures of their own. Each picture is uploaded once.
+/// ones (backgrounds, panels) get textures of their own. The pictures known at start-up are
+/// packed, premultiplied and given their smaller sizes on the CPU and uploaded once
+/// (<see cref="Preload"/>); one that comes later is added on first use.
 /// </summary>
 internal sealed unsafe class PictureTextures : IDisposable
 {
@@ -35,6 +37,47 @@ internal sealed unsafe class PictureTextures : IDisposable
         }
 
         return (placed.InAtlas ? _atlas : placed.Own, placed.Region);
+    }
+
+    /// <summary>Places every picture not yet placed: the atlas and each large picture's texture are uploaded once, with all their smaller sizes.</summary>
+    public void Preload(IReadOnlyList<Picture> pictures)
+    {
+        var fresh = pictures.Where(p => !_placed.ContainsKey(p)).Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>()
+            .OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToArray();
+        var premultiplied = new byte[fresh.Length][];
+        Parallel.For(0, fresh.Length, i => premultiplied[i] = Premultiply(fresh[i].Rgba));
+        var atlas = _atlas.Id == 0 ? new byte[AtlasSize * AtlasSize * 4] : null;
+        var large = new List<int>();
+        for (int i = 0; i < fresh.Length; i++)
+        {
+            var picture = fresh[i];
+            if (atlas is not null && picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y))
+            {
+                for (int row = 0; row < picture.Height; row++)
+                {
+                    Array.Copy(premultiplied[i], row * picture.Width * 4, atlas, ((y + row) * AtlasSize + x) * 4, picture.Width * 4);
+                }
+
+                _placed[picture] = (true, default, new Rectangle(x, y, picture.Width, picture.Height));
+            }
+            else
+            {
+                large.Add(i);
+            }
+        }
+
+        if (atlas is not null)
+        {
+            _atlas = UploadWithMips(atlas, AtlasSize, AtlasSize);
+        }
+
+        foreach (int i in large)
+        {
+            var picture = fresh[i];
+            var texture = UploadWithMips(premultiplied[i], picture.Width, picture.Height);
+            _own.Add(texture);
+            _placed[picture] = (false, texture, new Rectangle(0, 0, picture.Width, picture.Height));
+        }
     }
 
     /// <summary>Rebuilds the atlas's smaller sizes after pictures were added; once, before a frame draws.</summary>
@@ -121,6 +164,20 @@ internal sealed unsafe class PictureTextures : IDisposable
 
         _atlasChanged = true;
         return _atlas;
+    }
+
+    /// <summary>One upload of the picture and every smaller size down to one pixel, each a box-filtered half of the one before.</summary>
+    private static Texture2D UploadWithMips(byte[] pixels, int width, int height)
+    {
+        var chain = MipChain.Build(pixels, width, height, out int levels);
+        Texture2D texture;
+        fixed (byte* data = chain)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     private Texture2D Upload(byte[] pixels, int width, int height)

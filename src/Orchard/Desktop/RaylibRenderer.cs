@@ -66,12 +66,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         DrawBars(x0, y0, w, h);
         Raylib.BeginScissorMode(x0, y0, w, h);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int i = 0; i < frame.Count; i++)
+        // What lies under a full-screen opaque picture is not drawn; the black dims right over it darken it instead.
+        int first = frame.FirstVisible;
+        if (frame.FoldedDims > 0)
+        {
+            DrawPicture(frame[first], box, frame.CoverTint);
+            first += 1 + frame.FoldedDims;
+        }
+
+        for (int i = first; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
             if (command.Kind == DrawKind.Picture)
             {
-                DrawPicture(command, box);
+                DrawPicture(command, box, Rgba.White);
             }
             else
             {
@@ -109,6 +117,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>Uploads every picture now, so none is first uploaded in the middle of play.</summary>
+    public void Preload(IReadOnlyList<Picture> pictures) => _pictures.Preload(pictures);
+
     public void Dispose()
     {
         _pictures.Dispose();
@@ -127,7 +138,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawPicture(in DrawCommand command, Letterbox box)
+    private void DrawPicture(in DrawCommand command, Letterbox box, Rgba tint)
     {
         var (texture, region) = _pictures.Get(command.Picture!);
         float fill = command.FillAmount;
@@ -162,7 +173,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.BeginShaderMode(shader.Shader);
         }
 
-        Raylib.DrawTexturePro(texture, source, dest, origin, -command.Rotation, Premultiplied(command.Color));
+        Raylib.DrawTexturePro(texture, source, dest, origin, -command.Rotation, Premultiplied(new Rgba(command.Color.R * tint.R, command.Color.G * tint.G, command.Color.B * tint.B, command.Color.A)));
         if (shader is not null)
         {
             Raylib.EndShaderMode();
@@ -200,7 +211,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void PrepareOnce(DrawList frame, Letterbox box)
     {
-        for (int i = 0; i < frame.Count; i++)
+        for (int i = frame.FirstVisible; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
             if (command.Kind == DrawKind.Text)

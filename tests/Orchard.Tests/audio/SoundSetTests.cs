@@ -24,6 +24,7 @@ public sealed class SoundSetTests(SoundSetFixture fixture) : IClassFixture<Sound
         { nameof(SoundSet.complete), 1, 4, 1.5, 2.5 },
         { nameof(SoundSet.star), 3, 3, 0.3, 1.2 },
         { nameof(SoundSet.gameOver), 1, 4, 1.2, 2.0 },
+        { nameof(SoundSet.timeTick), 1, 1, 0.04, 0.15 },
     };
 
     /// <summary>What kind of sound each effect is, by the frequency of its zero crossings: low buzzes and booms, bright crunches and glass.</summary>
@@ -243,6 +244,7 @@ public sealed class SoundSetTests(SoundSetFixture fixture) : IClassFixture<Sound
         nameof(SoundSet.complete) => sounds.complete,
         nameof(SoundSet.star) => sounds.star,
         nameof(SoundSet.gameOver) => sounds.gameOver,
+        nameof(SoundSet.timeTick) => [sounds.timeTick],
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not an effect"),
     };
 }

@@ -216,6 +216,7 @@ internal sealed class TestGame : IDisposable
         sound.complete = [Clip("complete")];
         sound.star = [Clip("star1"), Clip("star2"), Clip("star3")];
         sound.gameOver = [Clip("gameOver")];
+        sound.timeTick = Clip("timeTick");
     }
 
     /// <summary>The one-shots played so far, by clip name.</summary>

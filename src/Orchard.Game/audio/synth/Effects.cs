@@ -28,6 +28,21 @@ internal static class Effects
         return Finish("click", x);
     }
 
+    /// <summary>A second of the last ten goes by: a soft, low clock tick, quieter than a click.</summary>
+    public static AudioClip TimeTick()
+    {
+        var x = new float[Signal.Samples(0.09)];
+        var tone = new Oscillator();
+        var body = new Oscillator();
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = Time(i);
+            x[i] = tone.Sine(1250) * Envelope.Strike(t, 0.0006, 0.012) + 0.7f * body.Sine(620) * Envelope.Strike(t, 0.001, 0.025);
+        }
+
+        return Finish("timeTick", x, 0.6f);
+    }
+
     /// <summary>An item joins the chain: a soft bubbly pop, one per note of a rising pentatonic scale.</summary>
     public static AudioClip[] SelectItem()
     {

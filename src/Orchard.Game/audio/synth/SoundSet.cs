@@ -26,6 +26,7 @@ public sealed class SoundSet
     private readonly Lazy<AudioClip[]> _complete = new(Effects.Complete);
     private readonly Lazy<AudioClip[]> _star = new(Effects.Star);
     private readonly Lazy<AudioClip[]> _gameOver = new(Effects.GameOver);
+    private readonly Lazy<AudioClip> _timeTick = new(Effects.TimeTick);
 
     private readonly Lazy<AudioClip>[] _mapTracks = [Track("Orchard Morning", Tracks.OrchardMorning), Track("Lantern Waltz", Tracks.LanternWaltz)];
     private readonly Lazy<AudioClip>[] _match3Tracks = [Track("Busy Bees", Tracks.BusyBees), Track("Fruit Stand", Tracks.FruitStand)];
@@ -85,6 +86,9 @@ public sealed class SoundSet
     /// <summary>Game-over jingle; element 0 is played.</summary>
     public AudioClip[] gameOver => _gameOver.Value;
 
+    /// <summary>Each of the last ten seconds of a level.</summary>
+    public AudioClip timeTick => _timeTick.Value;
+
     /// <summary>Looping tracks for the menus and the level map; renders them on the calling thread if <see cref="IsMusicReady"/> is false.</summary>
     public AudioClip[] MusicMap => _musicMap.Value;
 
@@ -135,7 +139,7 @@ public sealed class SoundSet
 
     private void RenderEffects()
     {
-        Lazy<AudioClip>[] single = [_click, _wrongMatch, _appearPackage, _appearStipedColorBomb, _strippedExplosion, _destroyPackage, _blockDestroy, _getStarIngr];
+        Lazy<AudioClip>[] single = [_click, _wrongMatch, _appearPackage, _appearStipedColorBomb, _strippedExplosion, _destroyPackage, _blockDestroy, _getStarIngr, _timeTick];
         Lazy<AudioClip[]>[] lists = [_selectItem, _itemDestroy, _drop, _complete, _star, _gameOver];
         foreach (var clip in single)
         {

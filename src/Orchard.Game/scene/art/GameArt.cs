@@ -22,6 +22,7 @@ public sealed class GameArt
 
     private GameArt(IReadOnlyDictionary<string, Picture> baked)
     {
+        All = [.. baked.Values];
         Fruits = [.. Enumerable.Range(1, FruitArt.Kinds).Select(id => baked[FruitName(id)])];
         FruitColors = [.. FruitArt.Sparks.Select(c => new Rgba(c.Red / 255f, c.Green / 255f, c.Blue / 255f))];
         Backgrounds = [.. Enumerable.Range(0, BackgroundArt.Count).Select(i => baked[BackgroundName(i)])];
@@ -89,6 +90,9 @@ public sealed class GameArt
     }
 
     /// <summary>Board items, colour id n at index n − 1; 256×256, each with its own silhouette.</summary>
+    /// <summary>Every picture baked, for a renderer to upload all at once.</summary>
+    public IReadOnlyList<Picture> All { get; }
+
     public Picture[] Fruits { get; }
 
     /// <summary>Particle and link colour of each item kind, colour id n at index n − 1.</summary>
