@@ -69,6 +69,8 @@ public sealed class MenuWin : Component
 
         if (currentStars != 0 && isWin)
         {
+            // The count starts at 0 a little later; until then the label must not show the last win's score.
+            CurrentScoreField?.SetNumber(0);
             StartRoutine(MenuCompleteScoring(currentScore, currentStars));
         }
         else

@@ -30,6 +30,9 @@ internal static class BoardScene
     /// <summary>How far the board's panel reaches beyond the rows.</summary>
     private const float PanelMargin = 0.15f;
 
+    /// <summary>Centre and width of the board's panel across the columns.</summary>
+    private const float PanelX = 0.01f, PanelWidth = 4.96f;
+
     /// <summary>Height at which an item of <paramref name="row"/> rests, in the items' local space.</summary>
     public static float RestHeight(int row) => FloorTop + ItemTemplates.ItemRadius * (2 * row + 1);
 
@@ -53,7 +56,7 @@ internal static class BoardScene
         var frame = SceneKit.Node(game.Transform, "BoardFrame", BoardOrigin.X, BoardOrigin.Y);
         float rowHeight = 2f * ItemTemplates.ItemRadius;
         float boardHeight = rowHeight * Fruit.dimensionY;
-        SceneKit.Image(frame.Transform, "BoardPanel", art.BoardPanel, 0.01f, boardHeight / 2f, 4.96f, boardHeight + 2f * PanelMargin, order: -20);
+        SceneKit.Image(frame.Transform, "BoardPanel", art.BoardPanel, PanelX, boardHeight / 2f, PanelWidth, boardHeight + 2f * PanelMargin, order: -20);
         var floor = SceneKit.Node(frame.Transform, "Floor", 0f, -0.25f);
         floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(5.4f, 0.5f) });
         for (int i = 0; i < WallX.Length; i++)
@@ -63,6 +66,11 @@ internal static class BoardScene
         }
 
         var fruits = SceneKit.Node(game.Transform, "ParentOfFruits", BoardOrigin.X, BoardOrigin.Y - FloorTop);
+        // New items fall in from above the board and show only once they are inside its frame
+        // (just inside: the panel's picture has a thin transparent rim).
+        float clipBottom = FloorTop - PanelMargin;
+        float clipTop = BoardTop - 0.02f;
+        fruits.AddComponent(new ClipRect { Center = new Vector2(PanelX, (clipBottom + clipTop) / 2f), Size = new Vector2(PanelWidth, clipTop - clipBottom) });
 
         var effects = SceneKit.Node(game.Transform, "ParentOfTempEffects");
         var marker = SceneKit.Node(game.Transform, "CursorMarker", active: false);

@@ -3,8 +3,9 @@ namespace Orchard.Platform.Rendering;
 /// <summary>Where the tree walk is: the object's place on screen and what it inherits.</summary>
 internal readonly struct DrawContext
 {
-    public DrawContext(float screenX, float screenY, float scaleX, float scaleY, float rotation, float opacity, int layer)
+    public DrawContext(float screenX, float screenY, float scaleX, float scaleY, float rotation, float opacity, int layer, ScreenRect? clip = null)
     {
+        Clip = clip;
         ScreenX = screenX;
         ScreenY = screenY;
         ScaleX = scaleX;
@@ -31,4 +32,7 @@ internal readonly struct DrawContext
     public float Opacity { get; }
 
     public int Layer { get; }
+
+    /// <summary>Where on screen the object may draw; none for the whole screen.</summary>
+    public ScreenRect? Clip { get; }
 }

@@ -31,6 +31,9 @@ public struct DrawCommand
     public float DissolveAmount;
     public float FontSize;
     public TextAlign Align;
+
+    /// <summary>Only the part inside this rectangle shows; none for the whole screen.</summary>
+    public ScreenRect? Clip;
 }
 
 /// <summary>
@@ -94,6 +97,7 @@ public sealed class DrawList
         command.X = context.ScreenX;
         command.Y = context.ScreenY;
         command.Rotation = context.Rotation;
+        command.Clip = context.Clip;
         return ref command;
     }
 

@@ -102,7 +102,8 @@ public sealed class ParticleEmitter : Renderer
                 context.ScaleY,
                 context.Rotation + p.Rotation,
                 context.Opacity,
-                context.Layer);
+                context.Layer,
+                context.Clip);
             ref var command = ref list.Add(placed, Order);
             command.Kind = DrawKind.Picture;
             command.Picture = Picture;

@@ -31,7 +31,7 @@ internal sealed class SceneRenderer
             var root = roots[i];
             if (root.ActiveInHierarchy)
             {
-                Walk(root, Matrix3x2.Identity, 0f, 1f, 0, inCanvas: false, camera, list);
+                Walk(root, Matrix3x2.Identity, 0f, 1f, 0, inCanvas: false, clip: null, camera, list);
             }
         }
 
@@ -39,7 +39,7 @@ internal sealed class SceneRenderer
         list.Sort();
     }
 
-    private void Walk(GameObject node, Matrix3x2 parent, float parentRotation, float parentOpacity, int layer, bool inCanvas, Camera? camera, DrawList list)
+    private void Walk(GameObject node, Matrix3x2 parent, float parentRotation, float parentOpacity, int layer, bool inCanvas, ScreenRect? clip, Camera? camera, DrawList list)
     {
         var t = node.Transform;
         var local = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y);
@@ -68,10 +68,16 @@ internal sealed class SceneRenderer
             return;
         }
 
+        if (node.GetComponent<ClipRect>() is { IsActiveAndEnabled: true } cut)
+        {
+            var own = OnScreen(cut, world, inCanvas, camera);
+            clip = clip is { } outer ? outer.Intersect(own) : own;
+        }
+
         var components = node.Components;
         if (components.Count > 0)
         {
-            var context = Place(world, rotation, opacity, layer, inCanvas, camera);
+            var context = Place(world, rotation, opacity, layer, inCanvas, clip, camera);
             for (int i = 0; i < components.Count; i++)
             {
                 var component = components[i];
@@ -100,22 +106,44 @@ internal sealed class SceneRenderer
             var child = t.GetChild(i).GameObject;
             if (child.ActiveInHierarchy)
             {
-                Walk(child, world, rotation, opacity, layer, inCanvas, camera, list);
+                Walk(child, world, rotation, opacity, layer, inCanvas, clip, camera, list);
             }
         }
     }
 
-    private static DrawContext Place(Matrix3x2 world, float rotation, float opacity, int layer, bool inCanvas, Camera? camera)
+    private static DrawContext Place(Matrix3x2 world, float rotation, float opacity, int layer, bool inCanvas, ScreenRect? clip, Camera? camera)
     {
         float scaleX = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
         float scaleY = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
-        if (inCanvas)
+        float ppu = inCanvas ? 1f : camera?.PixelsPerUnit ?? 1f;
+        var screen = ToScreen(new Vector2(world.M31, world.M32), inCanvas, camera);
+        return new DrawContext(screen.X, screen.Y, scaleX * ppu, scaleY * ppu, rotation, opacity, layer, clip);
+    }
+
+    /// <summary>The clip's rectangle on screen: the upright box around its corners.</summary>
+    private static ScreenRect OnScreen(ClipRect cut, Matrix3x2 world, bool inCanvas, Camera? camera)
+    {
+        var half = cut.Size / 2f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int corner = 0; corner < 4; corner++)
         {
-            return new DrawContext(Camera.DesignWidth / 2f + world.M31, Camera.DesignHeight / 2f - world.M32, scaleX, scaleY, rotation, opacity, layer);
+            var local = cut.Center + new Vector2((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y);
+            var screen = ToScreen(Vector2.Transform(local, world), inCanvas, camera);
+            min = Vector2.Min(min, screen);
+            max = Vector2.Max(max, screen);
         }
 
-        float ppu = camera?.PixelsPerUnit ?? 1f;
-        var screen = camera?.WorldToScreen(new Vector3(world.M31, world.M32, 0f)) ?? new Vector2(world.M31, -world.M32);
-        return new DrawContext(screen.X, screen.Y, scaleX * ppu, scaleY * ppu, rotation, opacity, layer);
+        return new ScreenRect(min.X, min.Y, max.X, max.Y);
+    }
+
+    private static Vector2 ToScreen(Vector2 point, bool inCanvas, Camera? camera)
+    {
+        if (inCanvas)
+        {
+            return new Vector2(Camera.DesignWidth / 2f + point.X, Camera.DesignHeight / 2f - point.Y);
+        }
+
+        return camera?.WorldToScreen(new Vector3(point, 0f)) ?? new Vector2(point.X, -point.Y);
     }
 }

@@ -48,11 +48,20 @@ public sealed class Sprite : Renderer
             return;
         }
 
+        float width = Size.X * context.ScaleX;
+        float height = Size.Y * context.ScaleY;
+        // The box of the picture turned any way: wholly outside the clip, it would draw nothing.
+        float reach = 0.5f * MathF.Sqrt(width * width + height * height);
+        if (context.Clip is { } clip && !clip.Overlaps(context.ScreenX, context.ScreenY, reach, reach))
+        {
+            return;
+        }
+
         ref var command = ref list.Add(context, Order);
         command.Kind = DrawKind.Picture;
         command.Picture = Picture;
-        command.Width = Size.X * context.ScaleX;
-        command.Height = Size.Y * context.ScaleY;
+        command.Width = width;
+        command.Height = height;
         command.Color = Color.WithAlpha(Color.A * context.Opacity);
         command.FillAmount = Math.Clamp(FillAmount, 0f, 1f);
         command.Effects = Effects;

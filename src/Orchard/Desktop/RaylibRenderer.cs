@@ -90,9 +90,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             first += 1 + frame.FoldedDims;
         }
 
+        ScreenRect? scissor = null;
         for (int i = first; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
+            if (command.Clip != scissor)
+            {
+                scissor = command.Clip;
+                Scissor(scissor, box, x0, y0, w, h);
+            }
+
             if (command.Kind == DrawKind.Picture)
             {
                 DrawPicture(command, box, Rgba.White);
@@ -114,6 +121,25 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Cuts drawing to the design screen (x0, y0, w, h in the window), or to a command's clip inside it.</summary>
+    private static void Scissor(ScreenRect? clip, Letterbox box, int x0, int y0, int w, int h)
+    {
+        Raylib.EndScissorMode();
+        if (clip is not { } cut)
+        {
+            Raylib.BeginScissorMode(x0, y0, w, h);
+            return;
+        }
+
+        var topLeft = box.ToWindow(cut.Left, cut.Top);
+        var bottomRight = box.ToWindow(cut.Right, cut.Bottom);
+        int left = Math.Max(x0, (int)MathF.Round(topLeft.X));
+        int top = Math.Max(y0, (int)MathF.Round(topLeft.Y));
+        int right = Math.Min(x0 + w, (int)MathF.Round(bottomRight.X));
+        int bottom = Math.Min(y0 + h, (int)MathF.Round(bottomRight.Y));
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     private static void DrawBars(int x0, int y0, int w, int h)

@@ -1,4 +1,6 @@
+using Orchard.Game;
 using Orchard.Game.Scene;
+using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
 
@@ -64,6 +66,37 @@ public class BoardTests
         Assert.Equal(7.376f, game.Level.SpawnPoint(4, 6).Y, 3);
         game.Settle();
         Assert.InRange(fresh.Transform.LocalPosition.Y, BoardScene.RestHeight(6) - 0.08f, BoardScene.RestHeight(6) + 0.08f);
+    }
+
+    [Fact]
+    public void New_items_show_only_inside_the_board_frame_as_they_fall_in()
+    {
+        using var game = ChainTests.Board();
+        // A chain up a whole column: seven new items fall into it from above the board.
+        game.Swipe(ChainTests.Paint(game, [.. Enumerable.Range(0, Fruit.dimensionY).Select(y => (3, y))]));
+        int crossing = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            game.Step();
+            var list = game.Host.DrawList;
+            var panel = Enumerable.Range(0, list.Count).Select(i => list[i]).Single(c => c.Picture == OrchardApp.Art.BoardPanel);
+            float top = panel.Y - panel.Height / 2f;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                if (Array.IndexOf(game.Level.FruiteSprites, item.Picture) < 0)
+                {
+                    continue;
+                }
+
+                var drawn = new ScreenRect(item.X - item.Width / 2f, item.Y - item.Height / 2f, item.X + item.Width / 2f, item.Y + item.Height / 2f);
+                var shows = item.Clip is { } clip ? drawn.Intersect(clip) : drawn;
+                Assert.True(shows.Top >= top - 0.5f || shows.Bottom <= shows.Top, $"frame {frame}: an item shows from y = {shows.Top:0.#} px, above the board's top edge at {top:0.#} px");
+                crossing += drawn.Top < top ? 1 : 0;
+            }
+        }
+
+        Assert.True(crossing > 0, "no item was seen crossing the board's top edge");
     }
 
     [Theory]

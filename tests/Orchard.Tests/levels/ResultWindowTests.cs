@@ -166,6 +166,25 @@ public class ResultWindowTests
         Assert.Equal((0.3f, 0.2f), (sprite.DissolveAmount, sprite.DissolveSeed));
     }
 
+    [Fact]
+    public void The_level_complete_window_never_shows_the_last_win_s_score_before_it_counts()
+    {
+        using var game = TestGame.Start();
+        var result = game.Menu.MenuWin!.GetComponent<MenuWin>()!;
+        foreach (var (chain, score) in new[] { (3, "30"), (4, "40") })
+        {
+            game.Play(TestGame.Record(level: 2, target: 10, time: 4f));
+            game.Settle();
+            game.Checker();
+            game.Swipe(Gameplay.ChainTests.Paint(game, [.. Enumerable.Range(0, chain).Select(x => (x, 3))]));
+            game.StepUntil(() => game.Menu.MenuWin!.ActiveSelf, 300);
+            // The frame that first draws the window.
+            Assert.Equal("0", result.CurrentScoreField!.Text);
+            Assert.Equal("10", result.TargetScoreField!.Text);
+            game.StepUntil(() => result.CurrentScoreField!.Text == score, 300);
+        }
+    }
+
     private static (GameObject Window, MenuWin Result) Window(TestGame game, bool win)
     {
         var window = win ? game.Menu.MenuWin! : game.Menu.MenuGameOver!;
