@@ -64,8 +64,8 @@ public static class AdsScene
 
     private static (Label Notice, Button Change) BuildNotice(Transform slot, GameArt art, MyAds ads)
     {
-        var notice = SceneKit.Text(slot, "Notice", "", 0f, 50f, 40f, Palette.TextDark, box: new Vector2(800f, 110f));
-        var change = SceneKit.Button(slot, "Change", art.ButtonOrange, 0f, -95f, 520f, 120f, ads.ButtounShowGDPRWindow, term: "Change answer", textSize: 48f);
+        var notice = SceneKit.Text(slot, "Notice", "", 0f, 18f, 40f, Palette.AccentDark, box: new Vector2(800f, 96f));
+        var change = SceneKit.Button(slot, "Change", art.ButtonOrange, 0f, -108f, 520f, 112f, ads.ButtounShowGDPRWindow, term: "Change answer", textSize: 48f);
         change.GameObject.AddComponent(new DisabledLook());
         return (notice, change);
     }

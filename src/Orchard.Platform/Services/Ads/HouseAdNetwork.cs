@@ -29,7 +29,9 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
 
     private const float CloseSide = 120f;
     private static readonly string Tag = $"{{{typeof(HouseAdNetwork).FullName}}}";
-    private static readonly Picture Plain = new("ad-plain", 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray());
+
+    // The backdrop: white, wide enough for a texture of its own, so no neighbour in a shared one shows through.
+    private static readonly Picture Plain = new("house-ad-backdrop", 520, 2, Enumerable.Repeat((byte)255, 520 * 2 * 4).ToArray());
 
     private readonly MainThreadDispatcher _mainThread = mainThread;
     private readonly List<AdRequestRecord> _requests = [];
@@ -104,7 +106,7 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             {
                 float y = banner.Position == AdPosition.Top ? BannerHeight / 2f : Camera.DesignHeight - BannerHeight / 2f;
                 Draw(list, art.Banner, Camera.DesignWidth / 2f, y, Camera.DesignWidth, BannerHeight, Rgba.White, 0);
-                Write(list, art.BannerText, Camera.DesignWidth / 2f + 20f, y, 50f, 1);
+                Write(list, art.BannerText, 510f, y, 46f, 1);
             }
         }
 
@@ -114,7 +116,8 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             Draw(list, Plain, middle, Camera.DesignHeight / 2f, Camera.DesignWidth, Camera.DesignHeight, Rgba.FromHex(0x10141C), 10);
             Draw(list, art.Interstitial, middle, Camera.DesignHeight / 2f, 900f, 1500f, Rgba.White, 11);
             Write(list, art.Headline, middle, 420f, 120f, 12);
-            Write(list, art.Tagline, middle, 1560f, 56f, 12);
+            Write(list, "Ad", 80f, 90f, 44f, 12);
+            Write(list, art.Tagline, middle, 1560f, 46f, 12);
             float scale = _closePressed ? 0.92f : 1f;
             Draw(list, art.ClosePlate, CloseCentre.X, CloseCentre.Y, CloseSide * scale, CloseSide * scale, Rgba.White, 13);
             Draw(list, art.CloseIcon, CloseCentre.X, CloseCentre.Y, CloseSide * 0.55f * scale, CloseSide * 0.55f * scale, Rgba.White, 14);
