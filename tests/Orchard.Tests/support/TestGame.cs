@@ -42,6 +42,8 @@ internal sealed class TestGame : IDisposable
             AdvertisingIdentifier = identifier ?? new ScriptedAdvertisingIdentifier { Issuable = false },
             Http = http ?? new OfflineHttpGet(),
             DebugKeys = debugKeys,
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
