@@ -82,7 +82,7 @@ internal sealed class ItemTemplates
     {
         var fruit = root.AddComponent(new Fruit());
         root.AddComponent(new Body2D { Radius = ItemRadius, Friction = 0.02f });
-        root.AddComponent(new ItemEntrance());
+        root.AddComponent(new ItemEntrance { HiddenAbove = BoardScene.BoardTop + ItemRadius - 0.05f });
         var handler = SceneKit.Node(root.Transform, "Handler");
         var player = handler.AddComponent(new AnimationPlayer())
             .With(new AnimationClip("FruitSelect", 0.6f, loop: true) { Scale = new Curve(0f, 1.12f, 0.3f, 1.2f, 0.6f, 1.12f) })
