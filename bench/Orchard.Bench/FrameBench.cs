@@ -88,6 +88,9 @@ internal static class FrameBench
         new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-bench", Guid.NewGuid().ToString("N")), new GameRandom(1))
         {
             Localization = new Localization(Terms.All),
+            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
         };
 
     private static long HeadlessAllocations(int level)

@@ -88,6 +88,9 @@ internal static class LookupBench
                 ["LocationService3Url"] = url("/check"),
                 ["LocationServiceAccessKey"] = "0123456789abcdef0123456789abcdef",
             }),
+            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
         };
     }
 

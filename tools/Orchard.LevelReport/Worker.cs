@@ -29,6 +29,9 @@ public static class Worker
             var services = new PlatformServices(log, new SettingsStore(), folder, new GameRandom(catalogueSeed))
             {
                 Localization = new Localization(Terms.All),
+                Urls = new RecordingUrlOpener(log),
+                Share = new RecordingShareSheet(),
+                Screen = new FixedScreen(),
             };
             var input = new ScriptedInput();
             var app = OrchardApp.Create(services, new FixedStepClock(), input);

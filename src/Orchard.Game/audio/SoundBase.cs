@@ -51,6 +51,26 @@ public sealed class SoundBase : Component
     /// <summary>Effects started recently, as the throttle counts them.</summary>
     internal int NumOfSounds => _numOfSounds;
 
+    /// <summary>Fills every effect slot with the clips <paramref name="clipsOf"/> gives for its name; a single slot takes the first.</summary>
+    public void Fill(Func<string, AudioClip[]> clipsOf)
+    {
+        click = clipsOf(nameof(click))[0];
+        SelectItem = clipsOf(nameof(SelectItem));
+        wrongMatch = clipsOf(nameof(wrongMatch))[0];
+        itemDestroy = clipsOf(nameof(itemDestroy));
+        drop = clipsOf(nameof(drop));
+        appearPackage = clipsOf(nameof(appearPackage))[0];
+        appearStipedColorBomb = clipsOf(nameof(appearStipedColorBomb))[0];
+        strippedExplosion = clipsOf(nameof(strippedExplosion))[0];
+        destroyPackage = clipsOf(nameof(destroyPackage))[0];
+        block_destroy = clipsOf(nameof(block_destroy))[0];
+        getStarIngr = clipsOf(nameof(getStarIngr))[0];
+        complete = clipsOf(nameof(complete));
+        star = clipsOf(nameof(star));
+        gameOver = clipsOf(nameof(gameOver));
+        timeTick = clipsOf(nameof(timeTick))[0];
+    }
+
     /// <summary>Plays one effect; a throttled one (<paramref name="useLimit"/>) is dropped while the bucket is full.</summary>
     public void PlayOneShot(AudioClip? newAudioClip, bool useLimit)
     {

@@ -32,24 +32,7 @@ public sealed class SoundLoader : Component
             return;
         }
 
-        if (SoundBase.Instance is { } sound)
-        {
-            sound.click = sounds.click;
-            sound.SelectItem = sounds.SelectItem;
-            sound.wrongMatch = sounds.wrongMatch;
-            sound.itemDestroy = sounds.itemDestroy;
-            sound.drop = sounds.drop;
-            sound.appearPackage = sounds.appearPackage;
-            sound.appearStipedColorBomb = sounds.appearStipedColorBomb;
-            sound.strippedExplosion = sounds.strippedExplosion;
-            sound.destroyPackage = sounds.destroyPackage;
-            sound.block_destroy = sounds.block_destroy;
-            sound.getStarIngr = sounds.getStarIngr;
-            sound.complete = sounds.complete;
-            sound.star = sounds.star;
-            sound.gameOver = sounds.gameOver;
-            sound.timeTick = sounds.timeTick;
-        }
+        SoundBase.Instance?.Fill(sounds.Effect);
 
         MusicBase.Instance?.TracksArrived(sounds.MusicMap, sounds.MusicMatch3);
     }

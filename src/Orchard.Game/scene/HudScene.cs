@@ -109,7 +109,7 @@ internal static class HudScene
         for (int i = 0; i < terms.Length; i++)
         {
             var holder = SceneKit.Node(canvas.Transform, $"Gratz{i}", 0f, 180f);
-            var word = SceneKit.Term(holder.Transform, "Word", terms[i], 0f, 0f, 120f + i * 12f, colours[i], new Vector2(960f, 0f), outline: Rgba.FromHex(0x4E342E)).GameObject;
+            var word = SceneKit.Term(holder.Transform, "Word", terms[i], 0f, 0f, 120f + i * 12f, colours[i], new Vector2(960f, 0f), outline: Palette.TextOutline).GameObject;
             word.SetActive(false);
             level.Gratz[i] = holder.AddComponent(new AnimationPlayer()).With(new AnimationClip("Praise", 1.3f)
             {

@@ -168,7 +168,7 @@ internal sealed class ItemTemplates
         new($"Score{text}", root =>
         {
             root.AddComponent(new ScorePopup());
-            root.AddComponent(new Label { Text = text, FontSize = size, Color = color, Outline = Rgba.FromHex(0x3E2723, 0.85f), Order = PopupOrder });
+            root.AddComponent(new Label { Text = text, FontSize = size, Color = color, Outline = Palette.TextOutline.WithAlpha(0.85f), Order = PopupOrder });
             root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Float", 0.9f)
             {
                 OffsetY = new Curve(0f, 0f, 0.9f, 0.7f),

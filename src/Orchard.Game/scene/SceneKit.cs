@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Game.Scene.Art;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
@@ -12,7 +13,7 @@ internal static class SceneKit
     public static readonly Picture White = new("white", 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray());
 
     /// <summary>Outline of light titles and numbers over panels and ribbons.</summary>
-    public static readonly Rgba TitleOutline = Rgba.FromHex(0x3E2723, 0.6f);
+    public static readonly Rgba TitleOutline = Palette.TextOutline.WithAlpha(0.6f);
 
     // Where the ribbon's middle lies below a panel's top edge, in picture pixels.
     private const float RibbonMiddle = 88f;

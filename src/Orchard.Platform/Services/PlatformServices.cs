@@ -20,7 +20,6 @@ public sealed class PlatformServices
         Settings = settings;
         DataFolder = dataFolder;
         Random = random;
-        Urls = new RecordingUrlOpener(log);
         Analytics = new DebugLogAnalytics(log);
     }
 
@@ -46,14 +45,14 @@ public sealed class PlatformServices
     /// <summary>Ends the program after the current frame.</summary>
     public IAppControl App { get; init; } = new HeadlessAppControl();
 
-    /// <summary>Opens web links; the default opens nothing and keeps what it was asked.</summary>
-    public IUrlOpener Urls { get; init; }
+    /// <summary>Opens web links; no default, so a program cannot forget to give its own.</summary>
+    public required IUrlOpener Urls { get; init; }
 
     /// <summary>Where analytics events go; the debug log unless told.</summary>
     public IAnalytics Analytics { get; init; }
 
-    /// <summary>The screen's size and display settings; a design-sized fixed screen unless told.</summary>
-    public IScreen Screen { get; init; } = new FixedScreen();
+    /// <summary>The screen's size and display settings; no default, so a program cannot forget to give its own.</summary>
+    public required IScreen Screen { get; init; }
 
     /// <summary>Whether the developer keys work; off unless the command line asks, whatever the build.</summary>
     public bool DebugKeys { get; init; }
@@ -61,8 +60,8 @@ public sealed class PlatformServices
     /// <summary>How wide texts draw, so labels fit their boxes; a rough estimate unless told.</summary>
     public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
 
-    /// <summary>Where shared texts go; the default keeps them.</summary>
-    public IShareSheet Share { get; init; } = new RecordingShareSheet();
+    /// <summary>Where shared texts go; no default, so a program cannot forget to give its own.</summary>
+    public required IShareSheet Share { get; init; }
 
     /// <summary>Where the game's files are saved; at once, on the calling thread, unless told.</summary>
     public FileSaver Saves { get; init; } = new(background: false);
@@ -104,9 +103,17 @@ public sealed class PlatformServices
         return Urls.Open(link);
     }
 
-    /// <summary>A headless set for tests: memory settings and log, a temporary data folder.</summary>
-    public static PlatformServices ForTests(int seed = 1, string? dataFolder = null) =>
-        new(new MemoryDebugLog(), new SettingsStore(), dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N")), new GameRandom(seed));
+    /// <summary>A headless set for tests: memory settings and log, a temporary data folder, recording links and shares, a design-sized screen.</summary>
+    public static PlatformServices ForTests(int seed = 1, string? dataFolder = null)
+    {
+        var log = new MemoryDebugLog();
+        return new(log, new SettingsStore(), dataFolder ?? Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N")), new GameRandom(seed))
+        {
+            Urls = new RecordingUrlOpener(log),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
+        };
+    }
 }
 
 /// <summary>Ending the program.</summary>

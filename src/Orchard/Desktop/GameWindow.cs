@@ -14,6 +14,8 @@ namespace Orchard.Desktop;
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
+    private static readonly string Tag = $"{{{typeof(GameWindow).FullName}}}";
+
     /// <summary>
     /// The window's flags; the frame bench opens its window with the same ones. No multisampling:
     /// the pictures are painted anti-aliased with clear borders, so it changed no pixel a player
@@ -76,7 +78,7 @@ internal sealed class GameWindow : IDisposable
         var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
-            services.Log.Warning("{Orchard.Desktop.DesktopWindow} no audio device; the game plays silently");
+            services.Log.Warning(Tag + "no audio device; the game plays silently");
         }
         else
         {

@@ -28,9 +28,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     private readonly Font? _cjkFont;
     private readonly FontSet _fonts;
     private RenderTexture2D _atlas;
-    private int _shelfX;
-    private int _shelfY;
-    private int _shelfHeight;
+    private readonly ShelfPacker _shelves = new(AtlasWidth, AtlasHeight, margin: 0, gap: 1);
 
     /// <summary>Labels in <paramref name="font"/>, and those that <paramref name="fonts"/> gives the CJK face in <paramref name="cjkFont"/> when there is one.</summary>
     public LabelTextures(Font font, Font? cjkFont, FontSet fonts)
@@ -156,22 +154,13 @@ internal sealed unsafe class LabelTextures : IDisposable
             Clear();
         }
 
-        if (_shelfX + width > AtlasWidth)
-        {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
-        }
-
-        if (_shelfY + height > AtlasHeight)
+        if (!_shelves.TryReserve(width, height, out int x, out int y))
         {
             Clear();
+            _shelves.TryReserve(width, height, out x, out y);
         }
 
-        var place = (_shelfX, _shelfY);
-        _shelfX += width + 1;
-        _shelfHeight = Math.Max(_shelfHeight, height + 1);
-        return place;
+        return (x, y);
     }
 
     private void Clear()
@@ -181,9 +170,7 @@ internal sealed unsafe class LabelTextures : IDisposable
         Raylib.EndTextureMode();
         _entries.Clear();
         Generation++;
-        _shelfX = 0;
-        _shelfY = 0;
-        _shelfHeight = 0;
+        _shelves.Clear();
     }
 
     private readonly record struct Key(string Text, int Size, uint Color, uint Outline, TextAlign LineAlign);

@@ -20,9 +20,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly List<Texture2D> _own = [];
     private Texture2D _atlas;
     private bool _atlasChanged;
-    private int _shelfX;
-    private int _shelfY;
-    private int _shelfHeight;
+    private readonly ShelfPacker _shelves = new(AtlasSize, AtlasSize, Padding, gap: 0);
 
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
@@ -30,7 +28,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         if (!_placed.TryGetValue(picture, out var placed))
         {
             byte[] pixels = Premultiply(picture.Rgba);
-            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y)
+            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelves.TryReserve(picture.Width, picture.Height, out int x, out int y)
                 ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
                 : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
             _placed[picture] = placed;
@@ -51,7 +49,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         for (int i = 0; i < fresh.Length; i++)
         {
             var picture = fresh[i];
-            if (atlas is not null && picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y))
+            if (atlas is not null && picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelves.TryReserve(picture.Width, picture.Height, out int x, out int y))
             {
                 for (int row = 0; row < picture.Height; row++)
                 {
@@ -120,31 +118,6 @@ internal sealed unsafe class PictureTextures : IDisposable
         }
 
         return premultiplied;
-    }
-
-    /// <summary>Shelf packing: left to right along a shelf, a new shelf when the row is full.</summary>
-    private bool TryReserve(int width, int height, out int x, out int y)
-    {
-        int w = width + 2 * Padding;
-        int h = height + 2 * Padding;
-        if (_shelfX + w > AtlasSize)
-        {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
-        }
-
-        if (_shelfY + h > AtlasSize)
-        {
-            x = y = 0;
-            return false;
-        }
-
-        x = _shelfX + Padding;
-        y = _shelfY + Padding;
-        _shelfX += w;
-        _shelfHeight = Math.Max(_shelfHeight, h);
-        return true;
     }
 
     private Texture2D PutInAtlas(byte[] pixels, int x, int y, int width, int height)

@@ -13,6 +13,8 @@ namespace Orchard.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
+    private static readonly string Tag = $"{{{typeof(RaylibRenderer).FullName}}}";
+
     private const int FontBaseSize = 96;
 
     private readonly PictureTextures _pictures = new();
@@ -305,13 +307,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (fonts.MainPath is not { } path || !File.Exists(path))
         {
-            log.Warning("{Orchard.Desktop.RaylibRenderer}no system font found; using the built-in font");
+            log.Warning(Tag + "no system font found; using the built-in font");
             return (Raylib.GetFontDefault(), false);
         }
 
         if (Load(path, fonts.MainCodepoints) is not { } font)
         {
-            log.Warning($"{{Orchard.Desktop.RaylibRenderer}}cannot load the font {path}; using the built-in font");
+            log.Warning($"{Tag}cannot load the font {path}; using the built-in font");
             return (Raylib.GetFontDefault(), false);
         }
 
@@ -328,7 +330,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         if (fonts.NeedsCjk)
         {
-            log.Warning("{Orchard.Desktop.RaylibRenderer}no font for Chinese texts found (fonts-wqy-microhei has one); they draw in the main font");
+            log.Warning(Tag + "no font for Chinese texts found (fonts-wqy-microhei has one); they draw in the main font");
         }
 
         return null;

@@ -28,6 +28,9 @@ internal sealed class LookupHost
             Http = http,
             Analytics = Analytics,
             Config = new DeploymentConfig(config ?? new Dictionary<string, string>()),
+            Urls = new RecordingUrlOpener(Log),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
         };
         Host = new GameHost(services, Clock, new ScriptedInput()) { RethrowErrors = true };
         LoadedScene.Load(Host.Scene);

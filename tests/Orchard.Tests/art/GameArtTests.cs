@@ -57,7 +57,6 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
         { nameof(GameArt.ButtonGreen), 480, 150, 0.6, 0.95 },
         { nameof(GameArt.ButtonOrange), 480, 150, 0.6, 0.95 },
         { nameof(GameArt.ButtonBlue), 480, 150, 0.6, 0.95 },
-        { nameof(GameArt.ButtonRed), 480, 150, 0.6, 0.95 },
         { nameof(GameArt.RoundButton), 160, 160, 0.45, 0.85 },
         { nameof(GameArt.RoundButtonGreen), 160, 160, 0.45, 0.85 },
         { nameof(GameArt.IconPause), 128, 128, 0.1, 0.5 },
@@ -72,7 +71,6 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
         { nameof(GameArt.IconSoundOff), 128, 128, 0.1, 0.5 },
         { nameof(GameArt.IconArrowLeft), 128, 128, 0.1, 0.5 },
         { nameof(GameArt.IconArrowRight), 128, 128, 0.1, 0.5 },
-        { nameof(GameArt.IconLock), 128, 128, 0.1, 0.5 },
         { nameof(GameArt.IconClose), 128, 128, 0.1, 0.5 },
         { nameof(GameArt.IconList), 128, 128, 0.1, 0.5 },
         { nameof(GameArt.IconStarOutline), 128, 128, 0.1, 0.5 },
@@ -96,7 +94,6 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
         { nameof(GameArt.OmbrelPromo), 400, 400, 0.7, 1.0 },
         { nameof(GameArt.HouseBanner), 1080, 160, 0.75, 1.0 },
         { nameof(GameArt.HouseInterstitial), 900, 1500, 0.85, 1.0 },
-        { nameof(GameArt.Checkmark), 96, 96, 0.35, 0.8 },
         { nameof(GameArt.ToggleOn), 180, 96, 0.5, 0.9 },
         { nameof(GameArt.ToggleOff), 180, 96, 0.5, 0.9 },
     };

@@ -10,33 +10,33 @@ public sealed class SoundSetTests(SoundSetFixture fixture) : IClassFixture<Sound
     /// <summary>Every effect: how many clips at least and at most, and how long each may be.</summary>
     public static TheoryData<string, int, int, double, double> Effects => new()
     {
-        { nameof(SoundSet.click), 1, 1, 0.02, 0.15 },
-        { nameof(SoundSet.SelectItem), 6, 12, 0.06, 0.3 },
-        { nameof(SoundSet.wrongMatch), 1, 1, 0.2, 0.6 },
-        { nameof(SoundSet.itemDestroy), 3, 8, 0.1, 0.5 },
-        { nameof(SoundSet.drop), 3, 8, 0.05, 0.2 },
-        { nameof(SoundSet.appearPackage), 1, 1, 0.3, 1.0 },
-        { nameof(SoundSet.appearStipedColorBomb), 1, 1, 0.5, 1.5 },
-        { nameof(SoundSet.strippedExplosion), 1, 1, 0.25, 0.8 },
-        { nameof(SoundSet.destroyPackage), 1, 1, 0.5, 1.5 },
-        { nameof(SoundSet.block_destroy), 1, 1, 0.3, 1.0 },
-        { nameof(SoundSet.getStarIngr), 1, 1, 0.3, 1.0 },
-        { nameof(SoundSet.complete), 1, 4, 1.5, 2.5 },
-        { nameof(SoundSet.star), 3, 3, 0.3, 1.2 },
-        { nameof(SoundSet.gameOver), 1, 4, 1.2, 2.0 },
-        { nameof(SoundSet.timeTick), 1, 1, 0.04, 0.15 },
+        { nameof(SoundBase.click), 1, 1, 0.02, 0.15 },
+        { nameof(SoundBase.SelectItem), 6, 12, 0.06, 0.3 },
+        { nameof(SoundBase.wrongMatch), 1, 1, 0.2, 0.6 },
+        { nameof(SoundBase.itemDestroy), 3, 8, 0.1, 0.5 },
+        { nameof(SoundBase.drop), 3, 8, 0.05, 0.2 },
+        { nameof(SoundBase.appearPackage), 1, 1, 0.3, 1.0 },
+        { nameof(SoundBase.appearStipedColorBomb), 1, 1, 0.5, 1.5 },
+        { nameof(SoundBase.strippedExplosion), 1, 1, 0.25, 0.8 },
+        { nameof(SoundBase.destroyPackage), 1, 1, 0.5, 1.5 },
+        { nameof(SoundBase.block_destroy), 1, 1, 0.3, 1.0 },
+        { nameof(SoundBase.getStarIngr), 1, 1, 0.3, 1.0 },
+        { nameof(SoundBase.complete), 1, 4, 1.5, 2.5 },
+        { nameof(SoundBase.star), 3, 3, 0.3, 1.2 },
+        { nameof(SoundBase.gameOver), 1, 4, 1.2, 2.0 },
+        { nameof(SoundBase.timeTick), 1, 1, 0.04, 0.15 },
     };
 
     /// <summary>What kind of sound each effect is, by the frequency of its zero crossings: low buzzes and booms, bright crunches and glass.</summary>
     public static TheoryData<string, double, double> Brightness => new()
     {
-        { nameof(SoundSet.wrongMatch), 50, 400 },
-        { nameof(SoundSet.drop), 60, 500 },
-        { nameof(SoundSet.destroyPackage), 20, 300 },
-        { nameof(SoundSet.itemDestroy), 800, 4000 },
-        { nameof(SoundSet.block_destroy), 3000, 12000 },
-        { nameof(SoundSet.appearStipedColorBomb), 1500, 8000 },
-        { nameof(SoundSet.getStarIngr), 1500, 8000 },
+        { nameof(SoundBase.wrongMatch), 50, 400 },
+        { nameof(SoundBase.drop), 60, 500 },
+        { nameof(SoundBase.destroyPackage), 20, 300 },
+        { nameof(SoundBase.itemDestroy), 800, 4000 },
+        { nameof(SoundBase.block_destroy), 3000, 12000 },
+        { nameof(SoundBase.appearStipedColorBomb), 1500, 8000 },
+        { nameof(SoundBase.getStarIngr), 1500, 8000 },
     };
 
     public static TheoryData<string, int> MusicTracks => new()
@@ -91,8 +91,8 @@ public sealed class SoundSetTests(SoundSetFixture fixture) : IClassFixture<Sound
     }
 
     [Theory]
-    [InlineData(nameof(SoundSet.SelectItem))]
-    [InlineData(nameof(SoundSet.star))]
+    [InlineData(nameof(SoundBase.SelectItem))]
+    [InlineData(nameof(SoundBase.star))]
     public void List_climbs_in_pitch_along_its_entries(string name)
     {
         double[] pitches = Clips(_sounds, name).Select(clip => Measure.DominantHz(clip.Samples.AsSpan(0, 4096))).ToArray();
@@ -106,7 +106,7 @@ public sealed class SoundSetTests(SoundSetFixture fixture) : IClassFixture<Sound
     [Fact]
     public void Game_over_jingle_falls_in_pitch()
     {
-        float[] x = _sounds.gameOver[0].Samples;
+        float[] x = _sounds.Effect(nameof(SoundBase.gameOver))[0].Samples;
 
         double first = Measure.DominantHz(x.AsSpan(Sample(0.03), 4096));
         double last = Measure.DominantHz(x.AsSpan(Sample(1.05), 4096));
@@ -172,7 +172,7 @@ public sealed class SoundSetTests(SoundSetFixture fixture) : IClassFixture<Sound
         Assert.True(sounds.IsMusicReady);
         Assert.Same(sounds.MusicMap, sounds.MusicMap);
         Assert.Same(sounds.MusicMatch3[1], sounds.MusicMatch3[1]);
-        Assert.Same(sounds.click, sounds.click);
+        Assert.Same(sounds.Effect(nameof(SoundBase.click)), sounds.Effect(nameof(SoundBase.click)));
         // A second set, rendered on other threads, is sample for sample the first.
         foreach (string name in EffectNames)
         {
@@ -228,23 +228,5 @@ public sealed class SoundSetTests(SoundSetFixture fixture) : IClassFixture<Sound
 
     private static AudioClip[] Tracks(SoundSet sounds, string list) => list == nameof(SoundSet.MusicMap) ? sounds.MusicMap : sounds.MusicMatch3;
 
-    private static AudioClip[] Clips(SoundSet sounds, string name) => name switch
-    {
-        nameof(SoundSet.click) => [sounds.click],
-        nameof(SoundSet.SelectItem) => sounds.SelectItem,
-        nameof(SoundSet.wrongMatch) => [sounds.wrongMatch],
-        nameof(SoundSet.itemDestroy) => sounds.itemDestroy,
-        nameof(SoundSet.drop) => sounds.drop,
-        nameof(SoundSet.appearPackage) => [sounds.appearPackage],
-        nameof(SoundSet.appearStipedColorBomb) => [sounds.appearStipedColorBomb],
-        nameof(SoundSet.strippedExplosion) => [sounds.strippedExplosion],
-        nameof(SoundSet.destroyPackage) => [sounds.destroyPackage],
-        nameof(SoundSet.block_destroy) => [sounds.block_destroy],
-        nameof(SoundSet.getStarIngr) => [sounds.getStarIngr],
-        nameof(SoundSet.complete) => sounds.complete,
-        nameof(SoundSet.star) => sounds.star,
-        nameof(SoundSet.gameOver) => sounds.gameOver,
-        nameof(SoundSet.timeTick) => [sounds.timeTick],
-        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not an effect"),
-    };
+    private static AudioClip[] Clips(SoundSet sounds, string name) => sounds.Effect(name);
 }

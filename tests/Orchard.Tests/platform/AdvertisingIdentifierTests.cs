@@ -22,6 +22,9 @@ public sealed class AdvertisingIdentifierTests
         {
             MainThread = dispatcher,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
+            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
         };
         var host = new GameHost(services, new FixedStepClock(), new Orchard.Platform.Input.ScriptedInput()) { RethrowErrors = true };
         var answers = new List<(bool Tracking, string? Error, int Thread)>();
@@ -35,7 +38,13 @@ public sealed class AdvertisingIdentifierTests
     public void An_answer_from_a_worker_thread_reaches_the_main_thread_at_the_next_frame()
     {
         var identifier = new ScriptedAdvertisingIdentifier();
-        var services = new PlatformServices(new MemoryDebugLog(), new SettingsStore(), Path.GetTempPath(), new GameRandom(1)) { AdvertisingIdentifier = identifier };
+        var services = new PlatformServices(new MemoryDebugLog(), new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
+        {
+            AdvertisingIdentifier = identifier,
+            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
+        };
         var host = new GameHost(services, new FixedStepClock(), new Orchard.Platform.Input.ScriptedInput()) { RethrowErrors = true };
         int? thread = null;
         Assert.True(services.RequestAdvertisingIdentifier((_, _, _) => thread = Environment.CurrentManagedThreadId));

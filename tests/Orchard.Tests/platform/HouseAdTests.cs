@@ -105,7 +105,14 @@ public sealed class HouseAdTests
         var log = new MemoryDebugLog();
         var creative = new HouseAdCreative(new Picture("banner", 1, 1, [255, 255, 255, 255]), Art, Art, Art, "banner", "headline", "tagline");
         var network = new HouseAdNetwork(dispatcher, log, () => creative);
-        var services = new PlatformServices(log, new SettingsStore(), Path.GetTempPath(), new GameRandom(1)) { MainThread = dispatcher, Ads = network };
+        var services = new PlatformServices(log, new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
+        {
+            MainThread = dispatcher,
+            Ads = network,
+            Urls = new RecordingUrlOpener(log),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
+        };
         var input = new ScriptedInput();
         var host = new GameHost(services, new FixedStepClock(), input) { RethrowErrors = true };
         var canvas = host.Scene.Create("Canvas");

@@ -98,6 +98,9 @@ public sealed class ServicesTests : IDisposable
         var services = new PlatformServices(log, new global::Orchard.Platform.Storage.SettingsStore(), _folder, new global::Orchard.Platform.Core.GameRandom(1))
         {
             Config = new DeploymentConfig(new Dictionary<string, string> { ["StoreLink"] = Secret }),
+            Urls = new RecordingUrlOpener(log),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
         };
         Assert.True(services.OpenConfiguredLink("StoreLink"));
         Assert.False(services.OpenConfiguredLink("PolicyLink"));

@@ -21,6 +21,7 @@ internal sealed class BareHost
             Localization = localization ?? new Localization(new Dictionary<string, IReadOnlyDictionary<string, string>> { [Localization.English] = new Dictionary<string, string>() }),
             Screen = Screen,
             Share = Share,
+            Urls = new RecordingUrlOpener(Log),
         };
         Host = new GameHost(Services, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
         LoadedScene.Load(Scene);

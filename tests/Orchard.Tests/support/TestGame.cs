@@ -43,6 +43,8 @@ internal sealed class TestGame : IDisposable
             AdvertisingIdentifier = identifier ?? new ScriptedAdvertisingIdentifier { Issuable = false },
             Http = http ?? new OfflineHttpGet(),
             DebugKeys = debugKeys,
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
         };
         App = OrchardApp.Create(Services, Clock, Input);
         App.Host.RethrowErrors = true;
@@ -219,21 +221,13 @@ internal sealed class TestGame : IDisposable
         var sound = App.Host.Scene.FindObjectOfType<SoundBase>()!;
         static AudioClip Clip(string name) => new(name, new float[16]);
         static AudioClip[] List(string name, int n) => [.. Enumerable.Range(0, n).Select(i => Clip($"{name}[{i}]"))];
-        sound.click = Clip("click");
-        sound.SelectItem = List("SelectItem", 3);
-        sound.wrongMatch = Clip("wrongMatch");
-        sound.itemDestroy = List("itemDestroy", 2);
-        sound.drop = List("drop", 2);
-        sound.appearPackage = Clip("appearPackage");
-        sound.appearStipedColorBomb = Clip("appearStipedColorBomb");
-        sound.strippedExplosion = Clip("strippedExplosion");
-        sound.destroyPackage = Clip("destroyPackage");
-        sound.block_destroy = Clip("block_destroy");
-        sound.getStarIngr = Clip("getStarIngr");
-        sound.complete = [Clip("complete")];
-        sound.star = [Clip("star1"), Clip("star2"), Clip("star3")];
-        sound.gameOver = [Clip("gameOver")];
-        sound.timeTick = Clip("timeTick");
+        sound.Fill(name => name switch
+        {
+            nameof(SoundBase.SelectItem) => List(name, 3),
+            nameof(SoundBase.itemDestroy) or nameof(SoundBase.drop) => List(name, 2),
+            nameof(SoundBase.star) => [Clip("star1"), Clip("star2"), Clip("star3")],
+            _ => [Clip(name)],
+        });
     }
 
     /// <summary>The one-shots played so far, by clip name.</summary>

@@ -49,7 +49,13 @@ public sealed class TextLayoutTests
     [Fact]
     public void Labels_of_a_group_draw_at_the_size_the_tightest_needs_and_follow_a_change_of_its_text()
     {
-        var services = new PlatformServices(new MemoryDebugLog(), new SettingsStore(), Path.GetTempPath(), new GameRandom(1)) { TextMeasure = new HalfEm() };
+        var services = new PlatformServices(new MemoryDebugLog(), new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
+        {
+            TextMeasure = new HalfEm(),
+            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
+        };
         var host = new GameHost(services, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
         var root = host.Scene.Create("Row");
         root.AddComponent(new Canvas());

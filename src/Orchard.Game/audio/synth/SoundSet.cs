@@ -4,7 +4,7 @@ namespace Orchard.Game.Audio.Synth;
 
 /// <summary>
 /// Every sound of the game, synthesized by code. Nothing is rendered by the constructor.
-/// Each property renders its clip on first access on the calling thread and keeps it, so the
+/// Each effect and track renders on first access on the calling thread and keeps it, so the
 /// same instances come back every time; access from several threads is safe. Effects take
 /// milliseconds; a music track takes far longer, so call <see cref="WarmUpAsync"/> at start-up
 /// and let the frame thread read <see cref="MusicMap"/> and <see cref="MusicMatch3"/> only once
@@ -12,21 +12,25 @@ namespace Orchard.Game.Audio.Synth;
 /// </summary>
 public sealed class SoundSet
 {
-    private readonly Lazy<AudioClip> _click = new(Effects.Click);
-    private readonly Lazy<AudioClip[]> _selectItem = new(Effects.SelectItem);
-    private readonly Lazy<AudioClip> _wrongMatch = new(Effects.WrongMatch);
-    private readonly Lazy<AudioClip[]> _itemDestroy = new(Effects.ItemDestroy);
-    private readonly Lazy<AudioClip[]> _drop = new(Effects.Drop);
-    private readonly Lazy<AudioClip> _appearPackage = new(Effects.AppearPackage);
-    private readonly Lazy<AudioClip> _appearStipedColorBomb = new(Effects.AppearStripedColorBomb);
-    private readonly Lazy<AudioClip> _strippedExplosion = new(Effects.StripedExplosion);
-    private readonly Lazy<AudioClip> _destroyPackage = new(Effects.DestroyPackage);
-    private readonly Lazy<AudioClip> _blockDestroy = new(Effects.BlockDestroy);
-    private readonly Lazy<AudioClip> _getStarIngr = new(Effects.GetStarIngr);
-    private readonly Lazy<AudioClip[]> _complete = new(Effects.Complete);
-    private readonly Lazy<AudioClip[]> _star = new(Effects.Star);
-    private readonly Lazy<AudioClip[]> _gameOver = new(Effects.GameOver);
-    private readonly Lazy<AudioClip> _timeTick = new(Effects.TimeTick);
+    // Every effect by the name of the sound player's slot it fills.
+    private readonly Dictionary<string, Lazy<AudioClip[]>> _effects = new()
+    {
+        [nameof(SoundBase.click)] = One(Effects.Click),
+        [nameof(SoundBase.SelectItem)] = Many(Effects.SelectItem),
+        [nameof(SoundBase.wrongMatch)] = One(Effects.WrongMatch),
+        [nameof(SoundBase.itemDestroy)] = Many(Effects.ItemDestroy),
+        [nameof(SoundBase.drop)] = Many(Effects.Drop),
+        [nameof(SoundBase.appearPackage)] = One(Effects.AppearPackage),
+        [nameof(SoundBase.appearStipedColorBomb)] = One(Effects.AppearStripedColorBomb),
+        [nameof(SoundBase.strippedExplosion)] = One(Effects.StripedExplosion),
+        [nameof(SoundBase.destroyPackage)] = One(Effects.DestroyPackage),
+        [nameof(SoundBase.block_destroy)] = One(Effects.BlockDestroy),
+        [nameof(SoundBase.getStarIngr)] = One(Effects.GetStarIngr),
+        [nameof(SoundBase.complete)] = Many(Effects.Complete),
+        [nameof(SoundBase.star)] = Many(Effects.Star),
+        [nameof(SoundBase.gameOver)] = Many(Effects.GameOver),
+        [nameof(SoundBase.timeTick)] = One(Effects.TimeTick),
+    };
 
     private readonly Lazy<AudioClip>[] _mapTracks = [Track("Orchard Morning", Tracks.OrchardMorning), Track("Lantern Waltz", Tracks.LanternWaltz)];
     private readonly Lazy<AudioClip>[] _match3Tracks = [Track("Busy Bees", Tracks.BusyBees), Track("Fruit Stand", Tracks.FruitStand)];
@@ -44,50 +48,8 @@ public sealed class SoundSet
         _warmUp = new(StartWarmUp);
     }
 
-    /// <summary>Button press.</summary>
-    public AudioClip click => _click.Value;
-
-    /// <summary>An item joins the chain; soft pops, rising in pitch along the list.</summary>
-    public AudioClip[] SelectItem => _selectItem.Value;
-
-    /// <summary>A chain too short to clear is released.</summary>
-    public AudioClip wrongMatch => _wrongMatch.Value;
-
-    /// <summary>A chain is cleared; variations of one burst.</summary>
-    public AudioClip[] itemDestroy => _itemDestroy.Value;
-
-    /// <summary>A falling item touches another; variations of one tap.</summary>
-    public AudioClip[] drop => _drop.Value;
-
-    /// <summary>A bomb item is created.</summary>
-    public AudioClip appearPackage => _appearPackage.Value;
-
-    /// <summary>A stripe or cross item is created.</summary>
-    public AudioClip appearStipedColorBomb => _appearStipedColorBomb.Value;
-
-    /// <summary>A stripe or cross item goes off.</summary>
-    public AudioClip strippedExplosion => _strippedExplosion.Value;
-
-    /// <summary>A bomb item goes off.</summary>
-    public AudioClip destroyPackage => _destroyPackage.Value;
-
-    /// <summary>The ice of a frozen item breaks.</summary>
-    public AudioClip block_destroy => _blockDestroy.Value;
-
-    /// <summary>A star is earned during play.</summary>
-    public AudioClip getStarIngr => _getStarIngr.Value;
-
-    /// <summary>Level-complete fanfare; element 0 is played.</summary>
-    public AudioClip[] complete => _complete.Value;
-
-    /// <summary>Level-complete stars; element k-1 for the k-th star, each higher than the one before.</summary>
-    public AudioClip[] star => _star.Value;
-
-    /// <summary>Game-over jingle; element 0 is played.</summary>
-    public AudioClip[] gameOver => _gameOver.Value;
-
-    /// <summary>Each of the last ten seconds of a level.</summary>
-    public AudioClip timeTick => _timeTick.Value;
+    /// <summary>The clips of the effect for the sound player's slot <paramref name="slot"/>, one for a single slot; rendered on first use.</summary>
+    public AudioClip[] Effect(string slot) => _effects[slot].Value;
 
     /// <summary>Looping tracks for the menus and the level map; renders them on the calling thread if <see cref="IsMusicReady"/> is false.</summary>
     public AudioClip[] MusicMap => _musicMap.Value;
@@ -139,16 +101,13 @@ public sealed class SoundSet
 
     private void RenderEffects()
     {
-        Lazy<AudioClip>[] single = [_click, _wrongMatch, _appearPackage, _appearStipedColorBomb, _strippedExplosion, _destroyPackage, _blockDestroy, _getStarIngr, _timeTick];
-        Lazy<AudioClip[]>[] lists = [_selectItem, _itemDestroy, _drop, _complete, _star, _gameOver];
-        foreach (var clip in single)
+        foreach (var effect in _effects.Values)
         {
-            _ = clip.Value;
-        }
-
-        foreach (var list in lists)
-        {
-            _ = list.Value;
+            _ = effect.Value;
         }
     }
+
+    private static Lazy<AudioClip[]> One(Func<AudioClip> render) => new(() => [render()]);
+
+    private static Lazy<AudioClip[]> Many(Func<AudioClip[]> render) => new(render);
 }

@@ -143,9 +143,6 @@ internal static class IconArt
         return arrow;
     }
 
-    /// <summary>A padlock.</summary>
-    public static SKPath Lock() => LockGlyph(new SKRect(22, 14, 106, 112));
-
     /// <summary>A padlock filling <paramref name="r"/>, keyhole cut through; shared with the locked level tile.</summary>
     public static SKPath LockGlyph(SKRect r)
     {

@@ -11,8 +11,8 @@ public static class Palette
     /// <summary>Dark text over cream panels.</summary>
     public static readonly Rgba TextDark = Rgba.FromHex(0x4A2E3A);
 
-    /// <summary>Outline drawn around light text so it reads over any background.</summary>
-    public static readonly Rgba TextOutline = Rgba.FromHex(0x5A3322);
+    /// <summary>The one dark brown of text outlines, drawn around light text so it reads over any background; lighter uses fade it.</summary>
+    public static readonly Rgba TextOutline = Rgba.FromHex(0x3E2723);
 
     /// <summary>Highlight colour for scores, titles and praise words.</summary>
     public static readonly Rgba Accent = Rgba.FromHex(0xFFC23A);

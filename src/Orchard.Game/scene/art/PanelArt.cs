@@ -170,21 +170,6 @@ internal static class PanelArt
         }
     }
 
-    /// <summary>A green round badge with a white tick.</summary>
-    public static void Checkmark(SKCanvas c)
-    {
-        using var badge = Circle(48, 44, 38);
-        Candy(c, badge, Palette.Green.Sk(), 5);
-        using var tick = new SKPath();
-        tick.MoveTo(30, 45);
-        tick.LineTo(43, 58);
-        tick.LineTo(67, 31);
-        using var shadow = Line(Palette.Green.Sk().Darker(0.5f).Alpha(0.6f), 11);
-        DrawLowered(c, tick, shadow, 3);
-        using var ink = Line(White, 11);
-        c.DrawPath(tick, ink);
-    }
-
     /// <summary>An on/off switch: a recessed track and a glossy knob.</summary>
     public static void Toggle(SKCanvas c, bool on)
     {
