@@ -74,9 +74,8 @@ public static class Program
                 return RunHeadless(options, services);
             }
 
-            // The sounds render in the background while the window opens.
+            // Rendered only with an audio device, once the main window shows.
             var sounds = new SoundSet();
-            sounds.WarmUpAsync();
             return DesktopWindow.Run(options, services, sounds, fonts);
         }
         finally
