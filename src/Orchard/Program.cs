@@ -65,6 +65,8 @@ public static class Program
             return 1;
         }
 
+        // The pictures bake on other cores while the fonts are found and the window opens.
+        _ = Task.Run(() => OrchardApp.Art);
         var fonts = FontSet.FromSystem(Terms.AllTexts);
         var services = CreateServices(options, fonts, dataFolder, folderLock);
         try
