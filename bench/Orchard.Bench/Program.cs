@@ -1,6 +1,6 @@
 namespace Orchard.Bench;
 
-/// <summary>Benchmarks: <c>frame</c>, <c>catalogue</c> and <c>lookup</c>.</summary>
+/// <summary>Benchmarks: <c>frame</c>, <c>startup</c>, <c>catalogue</c> and <c>lookup</c>.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -9,12 +9,14 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run(args[1..]);
+            case "startup":
+                return StartupBench.Run(args[1..]);
             case "catalogue":
                 return CatalogueBench.Run(args[1..]);
             case "lookup":
                 return LookupBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Orchard.Bench frame|catalogue|lookup");
+                Console.Error.WriteLine("usage: Orchard.Bench frame|startup|catalogue|lookup");
                 return 2;
         }
     }

@@ -65,6 +65,8 @@ public static class Program
             return 1;
         }
 
+        // The pictures bake on other cores while the fonts are found and the window opens.
+        _ = Task.Run(() => OrchardApp.Art);
         var fonts = FontSet.FromSystem(Terms.AllTexts);
         var services = CreateServices(options, fonts, dataFolder, folderLock);
         try
@@ -74,9 +76,8 @@ public static class Program
                 return RunHeadless(options, services);
             }
 
-            // The sounds render in the background while the window opens.
+            // Rendered only with an audio device, once the main window shows.
             var sounds = new SoundSet();
-            sounds.WarmUpAsync();
             return DesktopWindow.Run(options, services, sounds, fonts);
         }
         finally

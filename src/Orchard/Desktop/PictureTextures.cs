@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Orchard.Platform.Media;
 using Raylib_cs;
 
@@ -29,7 +30,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     {
         if (!_placed.TryGetValue(picture, out var placed))
         {
-            byte[] pixels = Premultiply(picture.Rgba);
+            byte[] pixels = Premultiply(picture);
             placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y)
                 ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
                 : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
@@ -39,42 +40,37 @@ internal sealed unsafe class PictureTextures : IDisposable
         return (placed.InAtlas ? _atlas : placed.Own, placed.Region);
     }
 
-    /// <summary>Places every picture not yet placed: the atlas and each large picture's texture are uploaded once, with all their smaller sizes.</summary>
+    /// <summary>
+    /// Places every picture not yet placed: the atlas and each large picture's texture are
+    /// uploaded once, with all their smaller sizes, from staging memory that is freed at once.
+    /// </summary>
     public void Preload(IReadOnlyList<Picture> pictures)
     {
         var fresh = pictures.Where(p => !_placed.ContainsKey(p)).Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>()
             .OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToArray();
-        var premultiplied = new byte[fresh.Length][];
-        Parallel.For(0, fresh.Length, i => premultiplied[i] = Premultiply(fresh[i].Rgba));
-        var atlas = _atlas.Id == 0 ? new byte[AtlasSize * AtlasSize * 4] : null;
-        var large = new List<int>();
-        for (int i = 0; i < fresh.Length; i++)
+        var small = new List<(Picture Picture, int X, int Y)>();
+        var large = new List<Picture>();
+        foreach (var picture in fresh)
         {
-            var picture = fresh[i];
-            if (atlas is not null && picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y))
+            if (_atlas.Id == 0 && picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y))
             {
-                for (int row = 0; row < picture.Height; row++)
-                {
-                    Array.Copy(premultiplied[i], row * picture.Width * 4, atlas, ((y + row) * AtlasSize + x) * 4, picture.Width * 4);
-                }
-
+                small.Add((picture, x, y));
                 _placed[picture] = (true, default, new Rectangle(x, y, picture.Width, picture.Height));
             }
             else
             {
-                large.Add(i);
+                large.Add(picture);
             }
         }
 
-        if (atlas is not null)
+        if (small.Count > 0)
         {
-            _atlas = UploadWithMips(atlas, AtlasSize, AtlasSize);
+            _atlas = UploadWithMips(AtlasSize, AtlasSize, small);
         }
 
-        foreach (int i in large)
+        foreach (var picture in large)
         {
-            var picture = fresh[i];
-            var texture = UploadWithMips(premultiplied[i], picture.Width, picture.Height);
+            var texture = UploadWithMips(picture.Width, picture.Height, [(picture, 0, 0)]);
             _own.Add(texture);
             _placed[picture] = (false, texture, new Rectangle(0, 0, picture.Width, picture.Height));
         }
@@ -107,16 +103,12 @@ internal sealed unsafe class PictureTextures : IDisposable
         _own.Clear();
     }
 
-    private static byte[] Premultiply(byte[] rgba)
+    private static byte[] Premultiply(Picture picture)
     {
-        var premultiplied = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4)
+        var premultiplied = new byte[picture.Rgba.Length];
+        fixed (byte* target = premultiplied)
         {
-            int a = rgba[i + 3];
-            premultiplied[i] = (byte)((rgba[i] * a + 127) / 255);
-            premultiplied[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            premultiplied[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            premultiplied[i + 3] = (byte)a;
+            PremultiplyInto(picture, target, picture.Width);
         }
 
         return premultiplied;
@@ -166,18 +158,41 @@ internal sealed unsafe class PictureTextures : IDisposable
         return _atlas;
     }
 
-    /// <summary>One upload of the picture and every smaller size down to one pixel, each a box-filtered half of the one before.</summary>
-    private static Texture2D UploadWithMips(byte[] pixels, int width, int height)
+    /// <summary>One upload of a texture holding <paramref name="parts"/>, premultiplied, and every smaller size down to one pixel.</summary>
+    private static Texture2D UploadWithMips(int width, int height, List<(Picture Picture, int X, int Y)> parts)
     {
-        var chain = MipChain.Build(pixels, width, height, out int levels);
-        Texture2D texture;
-        fixed (byte* data = chain)
+        long size = MipChain.Size(width, height, out int levels);
+        byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
+        try
         {
-            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            nint target = (nint)chain;
+            Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + (((long)part.Y * width) + part.X) * 4, width));
+            MipChain.Fill(chain, width, height);
+            var texture = Raylib.LoadTextureFromImage(new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return texture;
         }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
+    }
 
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+    private static void PremultiplyInto(Picture picture, byte* target, int stride)
+    {
+        byte[] rgba = picture.Rgba;
+        for (int y = 0; y < picture.Height; y++)
+        {
+            byte* row = target + ((long)y * stride * 4);
+            for (int x = 0, i = y * picture.Width * 4; x < picture.Width; x++, i += 4)
+            {
+                int a = rgba[i + 3];
+                row[x * 4] = (byte)((rgba[i] * a + 127) / 255);
+                row[(x * 4) + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+                row[(x * 4) + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+                row[(x * 4) + 3] = (byte)a;
+            }
+        }
     }
 
     private Texture2D Upload(byte[] pixels, int width, int height)
