@@ -155,13 +155,7 @@ public sealed partial class MyAds : Component
 
     private void Register()
     {
-        // An instance of a scene that is no longer loaded is not registered any more.
-        if (Instance is not { } registered || !GameObject.IsPresent(registered) || !LoadedScene.IsLoaded(registered.Scene))
-        {
-            Instance = this;
-        }
-
-        if (Instance != this)
+        if (!SceneInstance.Claim(ref Instance, this))
         {
             Error(" several instances!");
         }

@@ -14,8 +14,29 @@ public static class LoadedScene
     public static Scene Current => _current ?? throw new InvalidOperationException("no scene is loaded");
 
     /// <summary>Makes <paramref name="scene"/> the loaded scene; state kept for an earlier one no longer counts.</summary>
-    public static void Load(Scene scene) => _current = scene;
+    public static void Load(Scene scene)
+    {
+        _current = scene;
+
+        // The board grid is static: items of an earlier run must not stand on the new board.
+        Array.Clear(Fruit.FruitMap);
+    }
 
     /// <summary>Whether <paramref name="scene"/> is the loaded scene.</summary>
     public static bool IsLoaded(Scene? scene) => scene is not null && ReferenceEquals(scene, _current);
+
+    /// <summary>
+    /// For statics kept per run: true, once, when <paramref name="owner"/> (the scene they were
+    /// kept for) is not the loaded scene any more, which then becomes their owner.
+    /// </summary>
+    public static bool StartsRun(ref Scene? owner)
+    {
+        if (IsLoaded(owner))
+        {
+            return false;
+        }
+
+        owner = Current;
+        return true;
+    }
 }

@@ -210,9 +210,8 @@ public sealed class MyApp : Singleton<MyApp>
 
     private static void ForgetEarlierRun()
     {
-        if (!LoadedScene.IsLoaded(_runScene))
+        if (LoadedScene.StartsRun(ref _runScene))
         {
-            _runScene = LoadedScene.Current;
             _isLaunchCounted = false;
             _appLaunchCnt = 0;
         }

@@ -27,13 +27,13 @@ public abstract class Singleton<T> : Component
     {
         get
         {
-            var scene = LoadedScene.Current;
-            if (!ReferenceEquals(scene, _scene))
+            if (LoadedScene.StartsRun(ref _scene))
             {
-                _scene = scene;
                 _instance = null;
                 applicationIsQuitting = false;
             }
+
+            var scene = _scene!;
 
             if (applicationIsQuitting)
             {

@@ -1,4 +1,5 @@
 using Korvan.App;
+using Korvan.Utils;
 using Orchard.Platform.Scene;
 
 /// <summary>
@@ -30,7 +31,7 @@ public sealed class MasterVolume : Component
         Scene.Services.Settings.Save();
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstance.Claim(ref Instance, this);
 
     protected override void Start()
     {
@@ -40,11 +41,5 @@ public sealed class MasterVolume : Component
         Scene.Services.Audio.MasterVolume = _volume;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Release(ref Instance, this);
 }

@@ -1,3 +1,4 @@
+using Korvan.Utils;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Media;
 using Orchard.Platform.Scene;
@@ -149,7 +150,7 @@ public sealed class MusicBase : Component
 
     protected override int ExecutionOrder => -100;
 
-    protected override void Awake() => PlayerRules.Claim(ref Instance, this);
+    protected override void Awake() => SceneInstance.ClaimOrDestroy(ref Instance, this);
 
     protected override void Start()
     {
@@ -162,13 +163,7 @@ public sealed class MusicBase : Component
         SetVolume(_musicVolume);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Release(ref Instance, this);
 
     private static int Advance(int index, int count) => index + 1 < count ? index + 1 : 0;
 }

@@ -1,3 +1,4 @@
+using Korvan.Utils;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Media;
 using Orchard.Platform.Routines;
@@ -90,7 +91,7 @@ public sealed class SoundBase : Component
 
     protected override int ExecutionOrder => -100;
 
-    protected override void Awake() => PlayerRules.Claim(ref Instance, this);
+    protected override void Awake() => SceneInstance.ClaimOrDestroy(ref Instance, this);
 
     protected override void Start()
     {
@@ -100,13 +101,7 @@ public sealed class SoundBase : Component
         StartRoutine(ReduceSounds());
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Release(ref Instance, this);
 
     private IEnumerator<Wait?> ReduceSounds()
     {

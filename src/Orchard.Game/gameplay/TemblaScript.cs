@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvan.Utils;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Input;
 using Orchard.Platform.Media;
@@ -193,18 +194,12 @@ public sealed partial class TemblaScript : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneInstance.Claim(ref Instance, this);
         _levelStarted = false;
         _isPause = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Release(ref Instance, this);
 
     protected override void Update()
     {

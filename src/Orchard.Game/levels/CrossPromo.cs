@@ -1,3 +1,4 @@
+using Korvan.Utils;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
@@ -62,20 +63,7 @@ public sealed class CrossPromo : Component
         StartRoutine(ShowButton());
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Release(ref Instance, this);
 
-    // An instance left by an earlier game in the same process does not count.
-    private void Register()
-    {
-        if (!GameObject.IsPresent(Instance) || Instance!.Scene != Scene)
-        {
-            Instance = this;
-        }
-    }
+    private void Register() => SceneInstance.Claim(ref Instance, this);
 }

@@ -1,4 +1,5 @@
 using Korvan.App;
+using Korvan.Utils;
 using Orchard.Platform.Input;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
@@ -241,7 +242,7 @@ public sealed class GodScript : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneInstance.Claim(ref Instance, this);
         StartCountValue = Scene.Services.Settings.GetInt(StartCountKey, 0);
     }
 
