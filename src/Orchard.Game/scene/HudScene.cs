@@ -78,8 +78,9 @@ internal static class HudScene
         var card = SceneKit.Node(overlay.Transform, "Card", 0f, -60f);
         SceneKit.Image(card.Transform, "Panel", art.SmallPanel, 0f, 0f, 900f, 700f);
         SceneKit.Term(card.Transform, "Title", "How to play", 0f, 260f, 72f, Rgba.White, new Vector2(600f, 0f), outline: Shadow);
-        SceneKit.Term(card.Transform, "Line1", "Drag through items of one colour", 0f, 150f, 46f, Palette.TextDark, new Vector2(780f, 0f));
-        SceneKit.Term(card.Transform, "Line2", "to link them, then let go.", 0f, 95f, 46f, Palette.TextDark, new Vector2(780f, 0f));
+        var lines = new LabelGroup();
+        SceneKit.Term(card.Transform, "Line1", "Drag through items of one colour", 0f, 150f, 46f, Palette.TextDark, new Vector2(780f, 0f), group: lines);
+        SceneKit.Term(card.Transform, "Line2", "to link them, then let go.", 0f, 95f, 46f, Palette.TextDark, new Vector2(780f, 0f), group: lines);
         var demo = SceneKit.Node(card.Transform, "Demo", 0f, -60f);
         for (int i = 0; i < 3; i++)
         {

@@ -72,11 +72,12 @@ internal static class MenuScenes
         SceneKit.Button(window.Transform, "Play", art.ButtonGreen, 0f, 100f, 640f, 190f, () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 86f);
 
         var row = SceneKit.Node(window.Transform, "Links", 0f, -190f);
-        RoundButton(row.Transform, "Settings", -2f * RoundButtonPitch, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!));
-        RoundButton(row.Transform, "Rate", -RoundButtonPitch, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate);
-        RoundButton(row.Transform, "Share", 0f, art.RoundButtonGreen, art.IconShare, "Share", Share);
-        RoundButton(row.Transform, "MoreGames", RoundButtonPitch, art.RoundButton, art.IconMore, "More games", god.MoreGames);
-        RoundButton(row.Transform, "Privacy", 2f * RoundButtonPitch, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!));
+        var captions = new LabelGroup();
+        RoundButton(row.Transform, "Settings", -2f * RoundButtonPitch, art.RoundButton, art.IconSettings, "Settings", () => god.ShowWindow(god.MenuSettings!), captions);
+        RoundButton(row.Transform, "Rate", -RoundButtonPitch, art.RoundButtonGreen, art.IconRate, "Rate us", god.Rate, captions);
+        RoundButton(row.Transform, "Share", 0f, art.RoundButtonGreen, art.IconShare, "Share", Share, captions);
+        RoundButton(row.Transform, "MoreGames", RoundButtonPitch, art.RoundButton, art.IconMore, "More games", god.MoreGames, captions);
+        RoundButton(row.Transform, "Privacy", 2f * RoundButtonPitch, art.RoundButton, art.IconPrivacy, "Privacy", () => god.ShowWindow(god.MenuPrivacy!), captions);
 
         // CrossPromo lives on the window, so the button reappears a second after each opening.
         var promo = window.AddComponent(new CrossPromo { LinkNotice = god.LinkNotice });
@@ -144,10 +145,10 @@ internal static class MenuScenes
     }
 
     /// <summary>A round icon button with its caption term below.</summary>
-    private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick)
+    private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick, LabelGroup captions)
     {
         var button = SceneKit.Button(parent, name, face, x, 0f, 160f, 160f, onClick, icon);
-        SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline);
+        SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline, group: captions);
     }
 
     /// <summary>
@@ -193,11 +194,12 @@ internal static class MenuScenes
     /// <summary>Lines of dark text from <paramref name="top"/> down; an empty term leaves a gap.</summary>
     private static void TextLines(Transform parent, float top, params string[] terms)
     {
+        var paragraph = new LabelGroup();
         for (int i = 0; i < terms.Length; i++)
         {
             if (terms[i].Length > 0)
             {
-                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(740f, 0f));
+                SceneKit.Term(parent, $"Line{i + 1}", terms[i], 0f, top - i * 56f, 44f, Palette.TextDark, new Vector2(740f, 0f), group: paragraph);
             }
         }
     }

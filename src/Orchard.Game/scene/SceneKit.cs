@@ -48,16 +48,16 @@ internal static class SceneKit
         Image(parent, "Dim", White, 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -1, Rgba.Black.WithAlpha(opacity));
 
     /// <summary>A text label at (x, y) that fits <paramref name="box"/> (no limit by default).</summary>
-    public static Label Text(Transform parent, string name, string text, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null, Vector2 box = default)
+    public static Label Text(Transform parent, string name, string text, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null, Vector2 box = default, LabelGroup? group = null)
     {
         var node = Node(parent, name, x, y);
-        return node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Align = align, Order = order, Outline = outline ?? Rgba.Transparent, Box = box });
+        return node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Align = align, Order = order, Outline = outline ?? Rgba.Transparent, Box = box, SizeGroup = group });
     }
 
-    /// <summary>A label that shows a term of the localization in the current language, fitted to <paramref name="box"/>.</summary>
-    public static Label Term(Transform parent, string name, string term, float x, float y, float size, Rgba color, Vector2 box, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null)
+    /// <summary>A label that shows a term of the localization in the current language, fitted to <paramref name="box"/> (alike in size with <paramref name="group"/>).</summary>
+    public static Label Term(Transform parent, string name, string term, float x, float y, float size, Rgba color, Vector2 box, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null, LabelGroup? group = null)
     {
-        var label = Text(parent, name, "", x, y, size, color, align, order, outline, box);
+        var label = Text(parent, name, "", x, y, size, color, align, order, outline, box, group);
         label.GameObject.AddComponent(new LocalizedLabel { Term = term });
         return label;
     }

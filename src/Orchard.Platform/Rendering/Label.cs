@@ -26,6 +26,8 @@ public sealed class Label : Renderer
     private Vector2 _box;
     private TextFit _fit;
     private bool _fitted;
+    private int _groupVersion;
+    private LabelGroup? _group;
 
     public string Text
     {
@@ -34,7 +36,7 @@ public sealed class Label : Renderer
         {
             _text = value ?? "";
             _numberValid = false;
-            _fitted = false;
+            Changed();
         }
     }
 
@@ -45,7 +47,7 @@ public sealed class Label : Renderer
         set
         {
             _fontSize = value;
-            _fitted = false;
+            Changed();
         }
     }
 
@@ -56,12 +58,23 @@ public sealed class Label : Renderer
         set
         {
             _box = value;
-            _fitted = false;
+            Changed();
         }
     }
 
     /// <summary>The smallest size a text may shrink to in its box, as a share of <see cref="FontSize"/>.</summary>
     public float MinFontScale { get; init; } = 0.6f;
+
+    /// <summary>The labels this one keeps its size alike with; none by default.</summary>
+    public LabelGroup? SizeGroup
+    {
+        get => _group;
+        init
+        {
+            _group = value;
+            _group?.Add(this);
+        }
+    }
 
     public TextAlign Align { get; set; }
 
@@ -76,8 +89,27 @@ public sealed class Label : Renderer
             _number = value;
             _numberValid = true;
             _text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _fitted = false;
+            Changed();
         }
+    }
+
+    private void Changed()
+    {
+        _fitted = false;
+        _group?.Changed();
+    }
+
+    /// <summary>The fit at the group's size: no larger than the tightest member's, wrapped anew at that size.</summary>
+    private TextFit FitInGroup(ITextMeasure measure)
+    {
+        var own = Fit(measure);
+        if (_group is null || own.Overflows)
+        {
+            return own;
+        }
+
+        float size = _fontSize * _group.Scale(measure);
+        return size >= own.Size ? own : TextLayout.Fit(_text, size, _box, 1f, measure);
     }
 
     /// <summary>The text as it fits the box with <paramref name="measure"/>: its lines, its size, and whether it overflows even at the floor.</summary>
@@ -90,11 +122,12 @@ public sealed class Label : Renderer
             return;
         }
 
-        if (!_fitted)
+        if (!_fitted || (_group is not null && _group.Version != _groupVersion))
         {
-            // Laid out again only when the text, its size or its box changed.
-            _fit = Fit(Scene.Services.TextMeasure);
+            // Laid out again only when the text, its size or its box changed, here or in the group.
+            _fit = FitInGroup(Scene.Services.TextMeasure);
             _fitted = true;
+            _groupVersion = _group?.Version ?? 0;
         }
 
         ref var command = ref list.Add(context, Order);

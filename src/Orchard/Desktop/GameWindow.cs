@@ -24,12 +24,14 @@ internal sealed class GameWindow : IDisposable
     private const int DefaultHeight = 960;
 
     private readonly RaylibAudioDevice? _audio;
+    private readonly WindowMemory _memory;
     private bool _focused = true;
     private bool _quit;
 
-    private GameWindow(RaylibAudioDevice? audio, RaylibRenderer renderer, OrchardApp app, ScriptedInput script)
+    private GameWindow(RaylibAudioDevice? audio, RaylibRenderer renderer, OrchardApp app, ScriptedInput script, WindowMemory memory)
     {
         _audio = audio;
+        _memory = memory;
         Renderer = renderer;
         App = app;
         Script = script;
@@ -57,7 +59,8 @@ internal sealed class GameWindow : IDisposable
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
-        var (width, height) = options.Size ?? (DefaultHeight * 9 / 16, DefaultHeight);
+        var memory = new WindowMemory(services.Settings);
+        var (width, height) = memory.OpeningSize(options, (DefaultHeight * 9 / 16, DefaultHeight));
         Raylib.InitWindow(width, height, "Orchard");
         if (!Raylib.IsWindowReady())
         {
@@ -68,10 +71,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(clock is null ? 60 : 0);
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        memory.Restore(options);
 
         var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
@@ -88,7 +88,7 @@ internal sealed class GameWindow : IDisposable
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
         var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);
-        return new GameWindow(audio, renderer, app, script);
+        return new GameWindow(audio, renderer, app, script, memory);
     }
 
     /// <summary>One turn of the window loop: window state, the game's frame, the audio streams; false once the game asked to quit.</summary>
@@ -112,6 +112,7 @@ internal sealed class GameWindow : IDisposable
 
         bool goOn = host.RunFrame();
         _audio?.Update();
+        _memory.Watch();
         return goOn;
     }
 
@@ -128,6 +129,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         Quit();
+        _memory.Save();
         Renderer.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();

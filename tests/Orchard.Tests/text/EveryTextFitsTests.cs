@@ -28,6 +28,15 @@ public sealed class EveryTextFitsTests
         ("(privacy) Restart", PrivacyNotice),
     ];
 
+    // The privacy notice joins its state and a second sentence with ". ".
+    private static readonly string[][] Joined =
+    [
+        ["(privacy) Enabled", "(privacy) ChangeSystem"],
+        ["(privacy) Disabled", "(privacy) ChangeSystem"],
+        ["(privacy) Enabled", "(privacy) Restart"],
+        ["(privacy) Disabled", "(privacy) Restart"],
+    ];
+
     private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
 
     // The widest page count the level list may show.
@@ -54,23 +63,33 @@ public sealed class EveryTextFitsTests
                 string text = term is null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[PageIndicator.Term], WidestPage.Split(" / "))
                     : label.GameObject.GetComponent<NumbersLabel>() is not null ? string.Format(System.Globalization.CultureInfo.InvariantCulture, texts[term], WidestNumber, WidestNumber)
                     : texts[term];
-                var probe = new Label { Text = text, FontSize = label.FontSize, Box = label.Box, MinFontScale = label.MinFontScale };
-                var fit = probe.Fit(measure!);
-                if (label.Box.X <= 0f)
-                {
-                    problems.Add($"{path} has no box");
-                }
-                else if (fit.Overflows)
-                {
-                    problems.Add($"{language} {path}: \"{text}\" overflows {label.Box.X}×{label.Box.Y} even at {fit.Size:0}");
-                }
+                Check(language, path, label, text);
+            }
 
-                problems.AddRange(fonts.NotLoaded(text).Select(c => $"{language} {path}: U+{c:X4} of \"{text}\" is not loaded"));
-                problems.AddRange(measure!.Missing(text).Select(c => $"{language} {path}: {Path.GetFileName(measure.FontFileOf(text))} has no U+{c:X4} for \"{text}\""));
+            foreach (var joined in Joined)
+            {
+                Check(language, PrivacyNotice, LabelAt(game, PrivacyNotice), string.Join(". ", joined.Select(t => texts[t])));
             }
         }
 
         Assert.True(problems.Count == 0, string.Join('\n', problems));
+
+        void Check(string language, string path, Label label, string text)
+        {
+            var probe = new Label { Text = text, FontSize = label.FontSize, Box = label.Box, MinFontScale = label.MinFontScale };
+            var fit = probe.Fit(measure!);
+            if (label.Box.X <= 0f)
+            {
+                problems.Add($"{path} has no box");
+            }
+            else if (fit.Overflows)
+            {
+                problems.Add($"{language} {path}: \"{text}\" overflows {label.Box.X}×{label.Box.Y} even at {fit.Size:0}");
+            }
+
+            problems.AddRange(fonts.NotLoaded(text).Select(c => $"{language} {path}: U+{c:X4} of \"{text}\" is not loaded"));
+            problems.AddRange(measure!.Missing(text).Select(c => $"{language} {path}: {Path.GetFileName(measure.FontFileOf(text))} has no U+{c:X4} for \"{text}\""));
+        }
     }
 
     private static Label LabelAt(TestGame game, string path)

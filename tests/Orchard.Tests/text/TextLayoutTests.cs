@@ -1,4 +1,11 @@
 using System.Numerics;
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 
 namespace Orchard.Tests.Text;
@@ -37,5 +44,38 @@ public sealed class TextLayoutTests
         {
             Assert.All(fit.Text.Split('\n'), line => Assert.True(new HalfEm().Width(line, fit.Size) <= width || width == 0f, line));
         }
+    }
+
+    [Fact]
+    public void Labels_of_a_group_draw_at_the_size_the_tightest_needs_and_follow_a_change_of_its_text()
+    {
+        var services = new PlatformServices(new MemoryDebugLog(), new SettingsStore(), Path.GetTempPath(), new GameRandom(1)) { TextMeasure = new HalfEm() };
+        var host = new GameHost(services, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+        var root = host.Scene.Create("Row");
+        root.AddComponent(new Canvas());
+        var group = new LabelGroup();
+        var box = new Vector2(100f, 0f);
+        var loose = host.Scene.Create("Loose", root.Transform).AddComponent(new Label { Text = "short", FontSize = 10f, Box = box, SizeGroup = group });
+        var tight = host.Scene.Create("Tight", root.Transform).AddComponent(new Label { Text = "twenty-five letters long!", FontSize = 10f, Box = box, SizeGroup = group });
+        var alone = host.Scene.Create("Alone", root.Transform).AddComponent(new Label { Text = "short", FontSize = 10f, Box = box });
+
+        host.RunFrame();
+        Assert.Equal([8f, 8f, 10f], Sizes(host), new RoundedTo(0.2f));
+
+        tight.Text = "short too";
+        host.RunFrame();
+        Assert.Equal([10f, 10f, 10f], Sizes(host), new RoundedTo(0.2f));
+        Assert.Equal("short", loose.Text);
+        Assert.Equal("short", alone.Text);
+    }
+
+    private static float[] Sizes(GameHost host) =>
+        [.. Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i]).Where(c => c.Kind == DrawKind.Text).Select(c => c.FontSize)];
+
+    private sealed class RoundedTo(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
     }
 }
