@@ -67,6 +67,10 @@ public static class Program
 
         // The pictures bake on other cores while the fonts are found and the window opens.
         _ = Task.Run(() => OrchardApp.Art);
+        if (!options.Headless)
+        {
+            JitWarmUp.Start();
+        }
         var fonts = FontSet.FromSystem(Terms.AllTexts);
         var services = CreateServices(options, fonts, dataFolder, folderLock);
         try
