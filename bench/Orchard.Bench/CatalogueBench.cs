@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Storage;
 
 namespace Orchard.Bench;
 
@@ -33,6 +34,7 @@ internal static class CatalogueBench
                 () => files.SaveAllLevels(maps),
                 () => WriteFlushRename(barePath, sameSize),
                 () => files.LoadListOfMaps(),
+                () => AtomicFile.WriteAllBytes(barePath, sameSize),
             ];
             WarmUp(steps);
             double[] medians = steps.Select(step => Median(runs, step)).ToArray();
@@ -40,7 +42,7 @@ internal static class CatalogueBench
             Console.WriteLine($"runs={runs} warm_up_s={WarmUpTime.TotalSeconds} levels={maps.Count}");
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"generate_ms={medians[0]:F3} save_ms={medians[1]:F3} flush_ms={medians[2]:F3} load_ms={medians[3]:F3} bytes={sameSize.Length}"));
+                $"generate_ms={medians[0]:F3} save_ms={medians[1]:F3} flush_ms={medians[2]:F3} load_ms={medians[3]:F3} sync_ms={medians[4]:F3} bytes={sameSize.Length}"));
             return 0;
         }
         finally
@@ -50,6 +52,7 @@ internal static class CatalogueBench
     }
 
     // What any safe save costs at the least: the yardstick for the level file's own overhead.
+    // sync_ms is the same bytes through the game's atomic write, which also syncs the folder.
     private static void WriteFlushRename(string path, byte[] bytes)
     {
         string temp = path + ".tmp";

@@ -1,6 +1,6 @@
 namespace Orchard.Bench;
 
-/// <summary>Benchmarks: <c>frame</c>, <c>startup</c>, <c>catalogue</c> and <c>lookup</c>.</summary>
+/// <summary>Benchmarks: <c>frame</c>, <c>startup</c>, <c>catalogue</c>, <c>lookup</c> and <c>kills</c> (with its child, <c>kill-child</c>).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -15,8 +15,12 @@ public static class Program
                 return CatalogueBench.Run(args[1..]);
             case "lookup":
                 return LookupBench.Run(args[1..]);
+            case "kills":
+                return KillBench.Run(args[1..]);
+            case "kill-child":
+                return KillBench.Child(args[1]);
             default:
-                Console.Error.WriteLine("usage: Orchard.Bench frame|startup|catalogue|lookup");
+                Console.Error.WriteLine("usage: Orchard.Bench frame|startup|catalogue|lookup|kills");
                 return 2;
         }
     }

@@ -15,6 +15,9 @@ public sealed partial class FileUtils
     private readonly string _folderName;
     private readonly LevelFileEnvironment _environment;
 
+    // Set when the file is there but could not be read: it is left alone for the whole run.
+    private string? _leftAlone;
+
     /// <summary>A level file at <c>&lt;data folder&gt;/<paramref name="curFolderName"/>/<paramref name="curFileName"/></c>; touches no file.</summary>
     public FileUtils(string curFolderName, string curFileName, LevelFileEnvironment environment)
     {
@@ -44,6 +47,13 @@ public sealed partial class FileUtils
         catch (DamagedLevelFileException fault)
         {
             return Rebuild($"level file unreadable ({fault.Message})", fault.Readable, fault.Slots, keepAside: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing says the content is bad, so it is neither moved nor overwritten.
+            _leftAlone = e.Message;
+            _environment.Log.Error($"{LogPrefix}level file could not be opened ({e.Message}); it is left as it is and this run plays from the settings without saving levels ===");
+            return RebuiltCatalogue([], 0, _environment.StoredMaxWinLevel());
         }
 
         int won = _environment.StoredMaxWinLevel();
@@ -86,6 +96,12 @@ public sealed partial class FileUtils
         }
 
         _environment.Log.Info(LogPrefix + "SaveAllLevels ===");
+        if (_leftAlone is not null)
+        {
+            _environment.Saves.Report(new SaveFailure(_path, StorageProblem.Other, $"the level file could not be opened at start ({_leftAlone})"));
+            return;
+        }
+
         _environment.Saves.Save(_path, MapFileWriter.Encode(ListOfMapsToSave));
     }
 

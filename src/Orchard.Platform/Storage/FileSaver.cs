@@ -72,6 +72,9 @@ public sealed class FileSaver
         }
     }
 
+    /// <summary>Counts a save that its owner held back, so it is told like one that failed.</summary>
+    public void Report(SaveFailure failure) => _failures.Enqueue(failure);
+
     /// <summary>The oldest write that failed and was not taken yet.</summary>
     public bool TryTakeFailure(out SaveFailure failure) => _failures.TryDequeue(out failure);
 

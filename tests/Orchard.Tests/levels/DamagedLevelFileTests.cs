@@ -1,5 +1,6 @@
 using System.Text;
 using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Storage;
 
 namespace Orchard.Tests.Levels;
 
@@ -90,13 +91,22 @@ public sealed class DamagedLevelFileTests
     }
 
     [Fact]
-    public void A_file_that_cannot_be_opened_is_not_mistaken_for_a_damaged_one()
+    public void A_file_that_cannot_be_opened_is_left_alone_and_the_game_plays_from_the_settings()
     {
-        using var folder = new LevelFolder();
+        using var folder = new LevelFolder { StoredMaxWinLevel = 9 };
         Directory.CreateDirectory(folder.LevelPath);
+        var saver = new FileSaver(background: false);
+        var files = folder.Open(saver: saver);
 
-        Assert.Throws<UnauthorizedAccessException>(() => folder.Open().GetLevels());
+        var levels = files.GetLevels();
+        files.SaveAllLevels(levels);
+
+        Assert.Equal(Enumerable.Range(1, 500), levels.Select(m => m.Level));
+        Assert.All(levels.Take(9), m => Assert.True(m.Win && !m.Locked, MapFields.Of(m)));
         Assert.True(Directory.Exists(folder.LevelPath));
         Assert.Empty(folder.Neighbours());
+        Assert.True(saver.TryTakeFailure(out var failure));
+        Assert.Equal(folder.LevelPath, failure.Path);
+        Assert.Single(folder.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
