@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -16,6 +17,9 @@ internal static class JitWarmUp
         new Thread(() => Compile(types.Select(t => t.Assembly))) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
+    // Trimming may remove types and members; what is left is made ready, and nothing depends on the rest.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only makes ready what survived trimming.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only makes ready what survived trimming.")]
     private static void Compile(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -45,6 +49,7 @@ internal static class JitWarmUp
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only makes ready what survived trimming.")]
     private static Type[] Types(Assembly assembly)
     {
         try
