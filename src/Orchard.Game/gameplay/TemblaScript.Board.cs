@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Platform.Physics;
 using Orchard.Platform.Scene;
 
 /// <summary>The board: filling, refilling, special items at the start, removing everything.</summary>
@@ -14,7 +15,7 @@ public sealed partial class TemblaScript
                 if (fullRenew || !GameObject.IsPresent(Fruit.FruitMap[x, y]))
                 {
                     int colorIndex = Scene.Random.Range(0, 5);
-                    CreateFruit(colorIndex, boosterItemTypes.None, x, y, SpawnPoint(x, y));
+                    CreateFruit(colorIndex, boosterItemTypes.None, x, y, fullRenew ? SpawnPoint(x, y) : RefillPoint(x, y));
                 }
             }
         }
@@ -130,6 +131,29 @@ public sealed partial class TemblaScript
 
     /// <summary>Where a new item for cell (x, y) appears, in the board's local space.</summary>
     internal Vector3 SpawnPoint(int x, int y) => new(_localposx[x], y * 0.8f * (y / 50f + 1f) + 2f, -2f);
+
+    /// <summary>
+    /// Where a new item of a refill starts: at its spawn point, or, when a fast refill still has
+    /// items falling higher up its column, just above the highest of them, so that it never
+    /// starts inside the column and the fall keeps the order of the grid.
+    /// </summary>
+    private Vector3 RefillPoint(int x, int y)
+    {
+        var point = SpawnPoint(x, y);
+        for (int i = 0; i < ParentOfFruits.ChildCount; i++)
+        {
+            var other = ParentOfFruits.GetChild(i).GameObject;
+            if (other.GetComponent<Fruit>() is not { } item || item.X != x || !GameObject.IsPresent(item))
+            {
+                continue;
+            }
+
+            float size = 2f * (other.GetComponent<Body2D>()?.Radius ?? 0f);
+            point.Y = Math.Max(point.Y, item.Transform.LocalPosition.Y + size);
+        }
+
+        return point;
+    }
 
     private static int CountOrdinaryItems()
     {

@@ -99,7 +99,7 @@ internal sealed class ItemTemplates
     {
         var fruit = root.AddComponent(new Fruit());
         root.AddComponent(new Body2D { Radius = ItemRadius, Friction = 0.02f });
-        root.AddComponent(new ItemEntrance());
+        root.AddComponent(new ItemEntrance { HiddenAbove = BoardScene.BoardTop + ItemRadius - 0.05f });
         var handler = SceneKit.Node(root.Transform, "Handler");
         var player = handler.AddComponent(new AnimationPlayer())
             .With(FruitSelectClip)

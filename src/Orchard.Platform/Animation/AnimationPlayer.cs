@@ -3,13 +3,18 @@ using Orchard.Platform.Scene;
 
 namespace Orchard.Platform.Animation;
 
-/// <summary>Plays named clips on its own object, one at a time.</summary>
+/// <summary>
+/// Plays named clips on its own object, one at a time. Offsets are taken from the object's
+/// rest place: where it stood when a clip first began, or where code put it since; never
+/// from where a clip left it, so a clip starts from the same pose every time it plays.
+/// </summary>
 public sealed class AnimationPlayer : Component
 {
     private readonly List<AnimationClip> _clips = [];
     private AnimationClip? _playing;
     private float _elapsed;
     private Vector3 _origin;
+    private Vector3? _placed;
     private int _nextEvent;
 
     /// <summary>Whether a clip is running.</summary>
@@ -103,9 +108,12 @@ public sealed class AnimationPlayer : Component
 
     private void Begin(AnimationClip clip)
     {
-        if (_playing is null)
+        var here = Transform.LocalPosition;
+        if (_placed != here)
         {
-            _origin = Transform.LocalPosition;
+            // Not where the last clip left it: something else placed the object, and that is its rest place now.
+            _origin = here;
+            _placed = null;
         }
 
         _playing = clip;
@@ -136,7 +144,9 @@ public sealed class AnimationPlayer : Component
 
         if (clip.OffsetX is not null || clip.OffsetY is not null)
         {
-            transform.LocalPosition = _origin + new Vector3(clip.OffsetX?.Evaluate(t) ?? 0f, clip.OffsetY?.Evaluate(t) ?? 0f, 0f);
+            var placed = _origin + new Vector3(clip.OffsetX?.Evaluate(t) ?? 0f, clip.OffsetY?.Evaluate(t) ?? 0f, 0f);
+            transform.LocalPosition = placed;
+            _placed = placed;
         }
     }
 

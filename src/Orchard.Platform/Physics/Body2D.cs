@@ -44,6 +44,9 @@ public sealed class Body2D : Component
     /// <summary>Dynamic bodies keep their rotation (items never spin).</summary>
     public bool FixedRotation { get; set; } = true;
 
+    /// <summary>The body moves or may move; a body at rest sleeps until something touches it.</summary>
+    public bool IsAwake => _body is { Awake: true };
+
     protected internal override void Awake()
     {
         var world = Scene.Physics;

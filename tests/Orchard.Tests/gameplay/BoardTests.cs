@@ -1,3 +1,4 @@
+using Orchard.Game.Scene;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
 
@@ -62,7 +63,7 @@ public class BoardTests
         Assert.Equal(game.Level.SpawnPoint(4, 6), fresh.Transform.LocalPosition);
         Assert.Equal(7.376f, game.Level.SpawnPoint(4, 6).Y, 3);
         game.Settle();
-        Assert.InRange(fresh.Transform.LocalPosition.Y, 3.6f, 4.0f);
+        Assert.InRange(fresh.Transform.LocalPosition.Y, BoardScene.RestHeight(6) - 0.08f, BoardScene.RestHeight(6) + 0.08f);
     }
 
     [Theory]

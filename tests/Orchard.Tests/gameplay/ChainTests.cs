@@ -1,5 +1,6 @@
 using Orchard.Platform.Storage;
 using System.Numerics;
+using Orchard.Game.Scene;
 using Orchard.Platform.Scene;
 using Orchard.Tests.Support;
 
@@ -268,7 +269,7 @@ public class ChainTests
         game.Swipe(Paint(game, (3, 1), (3, 2), (3, 3)));
         Assert.Same(above, Fruit.FruitMap[3, 1]);
         game.Settle();
-        Assert.InRange(above.Transform.LocalPosition.Y, 0.8f, 1.0f);
+        Assert.InRange(above.Transform.LocalPosition.Y, BoardScene.RestHeight(1) - 0.1f, BoardScene.RestHeight(1) + 0.1f);
         Assert.Equal(49, LevelControllerTests.Board(game).Count);
     }
 

@@ -1,3 +1,4 @@
+using Orchard.Game.Scene;
 using Orchard.Platform.Input;
 using Orchard.Tests.Support;
 
@@ -34,7 +35,7 @@ public class LevelControllerTests
         game.Settle();
         for (int x = 0; x < 7; x++)
         {
-            float below = 0f;
+            float below = BoardScene.FloorTop;
             for (int y = 0; y < 7; y++)
             {
                 var item = Fruit.FruitMap[x, y]!;
@@ -196,6 +197,28 @@ public class LevelControllerTests
         Assert.Equal(0, game.Level.CurrentScore);
         Assert.Equal("0", game.Level.ItemsCount.Text);
         Assert.DoesNotContain(game.Played, s => s is not "click" && !s.StartsWith("drop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_tutorial_hand_starts_its_swipe_from_the_same_place_at_every_showing()
+    {
+        using var game = TestGame.Start();
+        var hand = TestGame.Find(game.Level.Tutorial, "Card/Demo/Hand").Transform;
+        var starts = new List<System.Numerics.Vector3>();
+        for (int showing = 0; showing < 6; showing++)
+        {
+            game.Menu.StartLevelAtOnce(game.Menu.GetLevel(1)!);
+            game.StepUntil(() => game.Level.Tutorial.ActiveSelf, 200);
+            starts.Add(hand.LocalPosition);
+            // The tap comes at another moment of the swipe each time, the hand part of the way along.
+            game.Step(70 + showing * 11);
+            game.Input.Press(game.CellOnScreen(3, 3));
+            game.Step();
+            game.Input.Release();
+            game.StepUntil(() => game.Level.LevelStarted, 10);
+        }
+
+        Assert.All(starts, p => Assert.Equal(starts[0], p));
     }
 
     [Fact]

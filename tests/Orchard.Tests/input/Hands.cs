@@ -152,7 +152,8 @@ internal sealed class Hands
             Step(game, 0, 1);
         }
 
-        while (cursor.X != x || cursor.Y != y)
+        // The level may end on the way; the cursor then stays where it is.
+        while ((cursor.X != x || cursor.Y != y) && !game.Level.IsPause)
         {
             Step(game, Math.Sign(x - cursor.X), Math.Sign(y - cursor.Y));
         }

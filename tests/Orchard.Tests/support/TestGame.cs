@@ -7,6 +7,7 @@ using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
+using Orchard.Platform.Physics;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
@@ -125,6 +126,22 @@ internal sealed class TestGame : IDisposable
 
     /// <summary>Lets the items fall and come to rest.</summary>
     public void Settle() => Step(150);
+
+    /// <summary>Steps until no item is being cleared and every item's body sleeps; returns the frames run.</summary>
+    public int SettleUntilAtRest(int limit = 900) => StepUntil(() => Items().All(f => !f.IsDestroing && !f.GameObject.GetComponent<Body2D>()!.IsAwake), limit);
+
+    /// <summary>Every item object on the board, those being cleared included.</summary>
+    public IEnumerable<Fruit> Items()
+    {
+        var parent = Level.ParentOfFruits;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).GameObject.GetComponent<Fruit>() is { } item && GameObject.IsPresent(item))
+            {
+                yield return item;
+            }
+        }
+    }
 
     /// <summary>The screen point over the centre of cell (x, y) as the items rest.</summary>
     public Vector2 CellOnScreen(int x, int y)
