@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly PictureTextures _pictures = new();
     private readonly LabelTextures _labels;
+    private readonly LetterboxFill _surround = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly Font? _cjkFont;
@@ -56,14 +57,29 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _frost.SetTime(time);
         _burning.SetTime(time);
         Prepare(frame, box);
-        Raylib.BeginDrawing();
-        // The frame's colour everywhere, then black bars where the window is wider or taller than the design.
-        Raylib.ClearBackground(Straight(frame.Background));
         int x0 = (int)MathF.Round(box.OffsetX);
         int y0 = (int)MathF.Round(box.OffsetY);
         int w = (int)MathF.Round(Camera.DesignWidth * box.Scale);
         int h = (int)MathF.Round(Camera.DesignHeight * box.Scale);
-        DrawBars(x0, y0, w, h);
+        int? cover = x0 > 0 || y0 > 0 ? LetterboxFill.Cover(frame) : null;
+        if (cover is int index)
+        {
+            _surround.Prepare(_pictures, frame[index].Picture!);
+        }
+
+        Raylib.BeginDrawing();
+        // The frame's colour everywhere; where the window is wider or taller than the design,
+        // the background picture blurred, or black bars when the frame has none.
+        Raylib.ClearBackground(Straight(frame.Background));
+        if (cover is int covered)
+        {
+            _surround.Draw(covered == frame.FirstVisible && frame.FoldedDims > 0 ? frame.CoverTint : Rgba.White);
+        }
+        else
+        {
+            DrawBars(x0, y0, w, h);
+        }
+
         Raylib.BeginScissorMode(x0, y0, w, h);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // What lies under a full-screen opaque picture is not drawn; the black dims right over it darken it instead.
@@ -124,6 +140,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _pictures.Dispose();
         _labels.Dispose();
+        _surround.Dispose();
         _frost.Dispose();
         _burning.Dispose();
         _dissolve.Dispose();
