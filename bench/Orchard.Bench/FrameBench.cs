@@ -71,7 +71,7 @@ internal static class FrameBench
         try
         {
             using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog());
-            renderer.Preload(OrchardApp.Art.All);
+            renderer.Preload(PictureTextures.Stage(OrchardApp.Art.All));
             using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
             var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);

@@ -65,10 +65,10 @@ public static class Program
             return 1;
         }
 
-        // The pictures bake on other cores while the fonts are found and the window opens.
-        _ = Task.Run(() => OrchardApp.Art);
+        // The pictures bake and the code compiles on other cores while the fonts are found and the window opens.
         if (!options.Headless)
         {
+            GameWindow.PrepareArt();
             JitWarmUp.Start();
         }
         var fonts = FontSet.FromSystem(Terms.AllTexts);

@@ -21,9 +21,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly List<Texture2D> _own = [];
     private Texture2D _atlas;
     private bool _atlasChanged;
-    private int _shelfX;
-    private int _shelfY;
-    private int _shelfHeight;
+    private Shelf _shelf = new();
 
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
@@ -31,7 +29,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         if (!_placed.TryGetValue(picture, out var placed))
         {
             byte[] pixels = Premultiply(picture);
-            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y)
+            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
                 ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
                 : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
             _placed[picture] = placed;
@@ -41,39 +39,57 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     /// <summary>
-    /// Places every picture not yet placed: the atlas and each large picture's texture are
-    /// uploaded once, with all their smaller sizes, from staging memory that is freed at once.
+    /// Packs <paramref name="pictures"/>, premultiplies them and makes their smaller sizes in
+    /// native staging memory, off the graphics thread; <see cref="Preload(Staged)"/> uploads them.
     /// </summary>
-    public void Preload(IReadOnlyList<Picture> pictures)
+    public static Staged Stage(IReadOnlyList<Picture> pictures)
     {
-        var fresh = pictures.Where(p => !_placed.ContainsKey(p)).Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>()
-            .OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToArray();
+        var shelf = new Shelf();
         var small = new List<(Picture Picture, int X, int Y)>();
-        var large = new List<Picture>();
-        foreach (var picture in fresh)
+        var textures = new List<StagedTexture>();
+        foreach (var picture in pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width))
         {
-            if (_atlas.Id == 0 && picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && TryReserve(picture.Width, picture.Height, out int x, out int y))
+            if (picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && shelf.TryReserve(picture.Width, picture.Height, out int x, out int y))
             {
                 small.Add((picture, x, y));
-                _placed[picture] = (true, default, new Rectangle(x, y, picture.Width, picture.Height));
             }
             else
             {
-                large.Add(picture);
+                textures.Add(StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false));
             }
         }
 
-        if (small.Count > 0)
+        textures.Add(StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true));
+        return new Staged(textures, shelf);
+    }
+
+    /// <summary>Uploads staged pictures, each texture once with all its smaller sizes, and frees the staging memory; before any picture is placed.</summary>
+    public void Preload(Staged staged)
+    {
+        if (_placed.Count > 0 || _atlas.Id != 0)
         {
-            _atlas = UploadWithMips(AtlasSize, AtlasSize, small);
+            throw new InvalidOperationException("pictures are preloaded before any is placed");
         }
 
-        foreach (var picture in large)
+        foreach (var texture in staged.Textures)
         {
-            var texture = UploadWithMips(picture.Width, picture.Height, [(picture, 0, 0)]);
-            _own.Add(texture);
-            _placed[picture] = (false, texture, new Rectangle(0, 0, picture.Width, picture.Height));
+            var uploaded = texture.Upload();
+            if (texture.InAtlas)
+            {
+                _atlas = uploaded;
+            }
+            else
+            {
+                _own.Add(uploaded);
+            }
+
+            foreach (var (picture, x, y) in texture.Parts)
+            {
+                _placed[picture] = (texture.InAtlas, texture.InAtlas ? default : uploaded, new Rectangle(x, y, picture.Width, picture.Height));
+            }
         }
+
+        _shelf = staged.Shelf;
     }
 
     /// <summary>Rebuilds the atlas's smaller sizes after pictures were added; once, before a frame draws.</summary>
@@ -114,31 +130,6 @@ internal sealed unsafe class PictureTextures : IDisposable
         return premultiplied;
     }
 
-    /// <summary>Shelf packing: left to right along a shelf, a new shelf when the row is full.</summary>
-    private bool TryReserve(int width, int height, out int x, out int y)
-    {
-        int w = width + 2 * Padding;
-        int h = height + 2 * Padding;
-        if (_shelfX + w > AtlasSize)
-        {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
-        }
-
-        if (_shelfY + h > AtlasSize)
-        {
-            x = y = 0;
-            return false;
-        }
-
-        x = _shelfX + Padding;
-        y = _shelfY + Padding;
-        _shelfX += w;
-        _shelfHeight = Math.Max(_shelfHeight, h);
-        return true;
-    }
-
     private Texture2D PutInAtlas(byte[] pixels, int x, int y, int width, int height)
     {
         if (_atlas.Id == 0)
@@ -156,26 +147,6 @@ internal sealed unsafe class PictureTextures : IDisposable
 
         _atlasChanged = true;
         return _atlas;
-    }
-
-    /// <summary>One upload of a texture holding <paramref name="parts"/>, premultiplied, and every smaller size down to one pixel.</summary>
-    private static Texture2D UploadWithMips(int width, int height, List<(Picture Picture, int X, int Y)> parts)
-    {
-        long size = MipChain.Size(width, height, out int levels);
-        byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
-        try
-        {
-            nint target = (nint)chain;
-            Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + (((long)part.Y * width) + part.X) * 4, width));
-            MipChain.Fill(chain, width, height);
-            var texture = Raylib.LoadTextureFromImage(new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            return texture;
-        }
-        finally
-        {
-            NativeMemory.Free(chain);
-        }
     }
 
     private static void PremultiplyInto(Picture picture, byte* target, int stride)
@@ -207,5 +178,97 @@ internal sealed unsafe class PictureTextures : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _own.Add(texture);
         return texture;
+    }
+
+    /// <summary>Pictures packed and premultiplied in staging memory, waiting for their one upload.</summary>
+    internal sealed class Staged(IReadOnlyList<StagedTexture> textures, Shelf shelf)
+    {
+        public IReadOnlyList<StagedTexture> Textures { get; } = textures;
+
+        /// <summary>Where the atlas's free room starts, for pictures that come later.</summary>
+        public Shelf Shelf { get; } = shelf;
+    }
+
+    /// <summary>One texture's pixels and all its smaller sizes in native memory, freed by its upload.</summary>
+    internal sealed class StagedTexture
+    {
+        private byte* _chain;
+
+        private StagedTexture(byte* chain, int width, int height, int levels, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
+        {
+            _chain = chain;
+            Width = width;
+            Height = height;
+            Levels = levels;
+            Parts = parts;
+            InAtlas = inAtlas;
+        }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public int Levels { get; }
+
+        public bool InAtlas { get; }
+
+        public IReadOnlyList<(Picture Picture, int X, int Y)> Parts { get; }
+
+        public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
+        {
+            long size = MipChain.Size(width, height, out int levels);
+            byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
+            nint target = (nint)chain;
+            Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width));
+            MipChain.Fill(chain, width, height);
+            return new StagedTexture(chain, width, height, levels, parts, inAtlas);
+        }
+
+        /// <summary>Uploads on the graphics thread and frees the staging memory.</summary>
+        public Texture2D Upload()
+        {
+            if (_chain is null)
+            {
+                throw new InvalidOperationException("this texture was uploaded already");
+            }
+
+            var texture = Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            NativeMemory.Free(_chain);
+            _chain = null;
+            return texture;
+        }
+    }
+
+    /// <summary>Shelf packing of the atlas: left to right along a shelf, a new shelf when the row is full.</summary>
+    internal sealed class Shelf
+    {
+        private int _x;
+        private int _y;
+        private int _height;
+
+        public bool TryReserve(int width, int height, out int x, out int y)
+        {
+            int w = width + (2 * Padding);
+            int h = height + (2 * Padding);
+            if (_x + w > AtlasSize)
+            {
+                _y += _height;
+                _x = 0;
+                _height = 0;
+            }
+
+            if (_y + h > AtlasSize)
+            {
+                x = y = 0;
+                return false;
+            }
+
+            x = _x + Padding;
+            y = _y + Padding;
+            _x += w;
+            _height = Math.Max(_height, h);
+            return true;
+        }
     }
 }
