@@ -46,7 +46,7 @@ internal static class FrameBench
         (5, 3, boosterItemTypes.StripeVertical), (0, 5, boosterItemTypes.Freeze), (3, 4, boosterItemTypes.Freeze),
     ];
 
-    /// <summary>Options: a level number (3), and <c>msaa=on</c> to open the window with 4× multisampling for a comparison.</summary>
+    /// <summary>Options: a level number (3); <c>msaa=on</c> opens the window with 4× multisampling and <c>jit=cold</c> skips the JIT warm-up, for comparisons.</summary>
     public static int Run(string[] args)
     {
         int level = args.Where(a => char.IsAsciiDigit(a[0])).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(3).First();
@@ -56,8 +56,12 @@ internal static class FrameBench
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        long headlessAlloc = HeadlessAllocations(level);
-        Console.WriteLine(Invariant($"headless_alloc_bytes_per_frame={headlessAlloc / (double)MeasuredFrames:0.###}"));
+        // As the program does at its start (off with jit=cold, to see what it saves).
+        if (!args.Contains("jit=cold"))
+        {
+            JitWarmUp.Start();
+        }
+
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -67,12 +71,17 @@ internal static class FrameBench
         try
         {
             using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog());
-            renderer.Preload(OrchardApp.Art.All);
+            renderer.Preload(PictureTextures.Stage(OrchardApp.Art.All));
             using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
             var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);
             var run = new BenchRun(app, input, bare);
-            run.Scenes(level);
+            var (levelMs, levelBare, levelAlloc) = run.Scenes(level);
+
+            // Headless last, so the window's first level start and first release run cold.
+            long headlessAlloc = HeadlessAllocations(level);
+            Console.WriteLine(Invariant($"headless_alloc_bytes_per_frame={headlessAlloc / (double)MeasuredFrames:0.###}"));
+            Console.WriteLine(Invariant($"game_ms_per_frame={levelMs:0.###} bare_ms_per_frame={levelBare:0.###} ratio={levelMs / levelBare:0.###} alloc_bytes_per_frame={levelAlloc / (double)(MeasuredFrames * Rounds):0.###}"));
         }
         finally
         {
@@ -129,7 +138,8 @@ internal static class FrameBench
 
         private GodScript Menu => app.Menu;
 
-        public void Scenes(int level)
+        /// <summary>Runs every scene; the running level's figures come back for the closing line.</summary>
+        public (double GameMs, double BareMs, long Alloc) Scenes(int level)
         {
             Host.RunFrames(WarmUpFrames);
             Require(Menu.MenuMain!.ActiveInHierarchy, "the main window");
@@ -139,6 +149,7 @@ internal static class FrameBench
             Host.RunFrames(60);
             Require(Menu.MenuSelectLevel!.ActiveInHierarchy, "the level list");
             Steady("level_list");
+            FirstLevelStart();
 
             app.TryPlayLevelAtOnce(level);
             Host.RunFrames(WarmUpFrames);
@@ -159,8 +170,28 @@ internal static class FrameBench
             var win = Menu.MenuWin!.GetComponent<MenuWin>()!;
             var next = Menu.GetLevel(level + 1);
             Steady("level_complete", () => win.SetUpWinWindow(4000, 3, Menu.GetLevel(level), next, true));
+            return (levelMs, levelBare, levelAlloc);
+        }
 
-            Console.WriteLine(Invariant($"game_ms_per_frame={levelMs:0.###} bare_ms_per_frame={levelBare:0.###} ratio={levelMs / levelBare:0.###} alloc_bytes_per_frame={levelAlloc / (double)(MeasuredFrames * Rounds):0.###}"));
+        /// <summary>The first level start of the process, from a click on the first level in the list: the worst frame until it plays.</summary>
+        private void FirstLevelStart()
+        {
+            var p = GodScript.MapsInMenu[0].GameObject.Transform.Position;
+            var screen = new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+            Host.RunFrame();
+            input.Press(screen);
+            Host.RunFrame();
+            input.Release();
+            double worst = 0;
+            for (int i = 0; i < 30; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                Host.RunFrame();
+                worst = Math.Max(worst, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            Require(Menu.Game.ActiveInHierarchy, "the first level");
+            Console.WriteLine(Invariant($"first_level_start_ms={worst:0.###}"));
         }
 
         private static void Require(bool shown, string what)

@@ -1,6 +1,6 @@
 namespace Orchard.Bench;
 
-/// <summary>Benchmarks: <c>frame</c>, <c>catalogue</c>, <c>lookup</c> and <c>kills</c> (with its child, <c>kill-child</c>).</summary>
+/// <summary>Benchmarks: <c>frame</c>, <c>startup</c>, <c>catalogue</c>, <c>lookup</c> and <c>kills</c> (with its child, <c>kill-child</c>).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -9,6 +9,8 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run(args[1..]);
+            case "startup":
+                return StartupBench.Run(args[1..]);
             case "catalogue":
                 return CatalogueBench.Run(args[1..]);
             case "lookup":
@@ -18,7 +20,7 @@ public static class Program
             case "kill-child":
                 return KillBench.Child(args[1]);
             default:
-                Console.Error.WriteLine("usage: Orchard.Bench frame|catalogue|lookup|kills");
+                Console.Error.WriteLine("usage: Orchard.Bench frame|startup|catalogue|lookup|kills");
                 return 2;
         }
     }

@@ -65,6 +65,12 @@ public static class Program
             return 1;
         }
 
+        // The pictures bake and the code compiles on other cores while the fonts are found and the window opens.
+        if (!options.Headless)
+        {
+            GameWindow.PrepareArt();
+            JitWarmUp.Start();
+        }
         var fonts = FontSet.FromSystem(Terms.AllTexts);
         var services = CreateServices(options, fonts, dataFolder, folderLock);
         try
@@ -74,9 +80,8 @@ public static class Program
                 return RunHeadless(options, services);
             }
 
-            // The sounds render in the background while the window opens.
+            // Rendered only with an audio device, once the main window shows.
             var sounds = new SoundSet();
-            sounds.WarmUpAsync();
             return DesktopWindow.Run(options, services, sounds, fonts);
         }
         finally

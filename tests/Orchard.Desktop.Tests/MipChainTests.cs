@@ -1,7 +1,15 @@
 namespace Orchard.Desktop.Tests;
 
-public class MipChainTests
+public unsafe class MipChainTests
 {
+    private static void Fill(byte[] chain, int width, int height)
+    {
+        fixed (byte* p = chain)
+        {
+            MipChain.Fill(p, width, height);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1, new[] { 1 })]
     [InlineData(4, 4, new[] { 16, 4, 1 })]
@@ -10,9 +18,9 @@ public class MipChainTests
     [InlineData(1, 8, new[] { 8, 4, 2, 1 })]
     public void Every_level_halves_the_one_before_down_to_one_pixel(int width, int height, int[] pixelsPerLevel)
     {
-        var chain = MipChain.Build(new byte[width * height * 4], width, height, out int levels);
+        long size = MipChain.Size(width, height, out int levels);
         Assert.Equal(pixelsPerLevel.Length, levels);
-        Assert.Equal(pixelsPerLevel.Sum() * 4, chain.Length);
+        Assert.Equal(pixelsPerLevel.Sum() * 4, size);
     }
 
     [Fact]
@@ -24,7 +32,9 @@ public class MipChainTests
         picture[3] = 200;
         picture[(2 * 4) + 1] = 100;
         picture[(2 * 4) + 3] = 100;
-        var chain = MipChain.Build(picture, 3, 2, out _);
+        byte[] chain = new byte[MipChain.Size(3, 2, out _)];
+        picture.CopyTo(chain, 0);
+        Fill(chain, 3, 2);
         // Level 1 is 1 × 1 and covers the left 2 × 2; the third column is not read.
         Assert.Equal([50, 0, 0, 50], chain[24..28]);
     }

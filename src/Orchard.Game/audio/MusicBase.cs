@@ -45,7 +45,8 @@ public sealed class MusicBase : Component
         set => _musicMapNumber = value < MusicMap.Count ? value : 0;
     }
 
-    private int MusicMatch3Number
+    /// <summary>The level track played last; the next request plays the one after it.</summary>
+    internal int MusicMatch3Number
     {
         get => _musicMatch3Number;
         set => _musicMatch3Number = value < MusicMatch3.Count ? value : 0;

@@ -2,8 +2,9 @@ using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Scene;
 
 /// <summary>
-/// Renders the sound set in the background and hands it to the players once it is ready, so
-/// start-up never waits for the synthesis; until then the game is silent.
+/// Renders the sound set in the background once the loading screen has gone, and hands it to
+/// the players when it is ready, so start-up never waits for (or shares the processor with)
+/// the synthesis; until then the game is silent.
 /// </summary>
 public sealed class SoundLoader : Component
 {
@@ -16,10 +17,13 @@ public sealed class SoundLoader : Component
     /// <summary>Whether the players have their clips.</summary>
     internal bool IsReady => _handedOver;
 
-    protected override void Start() => _rendering = Sounds?.WarmUpAsync();
-
     protected override void Update()
     {
+        if (_rendering is null && Sounds is not null && Korvan.App.MyApp.Instance is not { IsLoadingShown: true })
+        {
+            _rendering = Sounds.WarmUpAsync();
+        }
+
         if (_handedOver || _rendering is not { IsCompleted: true } rendering || Sounds is not { } sounds)
         {
             return;

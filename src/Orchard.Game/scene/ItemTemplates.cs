@@ -28,6 +28,23 @@ internal sealed class ItemTemplates
     public const int EffectOrder = 8;
     public const int PopupOrder = 10;
 
+    // Clips hold no state of their own: every instance of a template shares them.
+    private static readonly AnimationClip ShineClip = new AnimationClip("Shine", 1.2f, loop: true) { Opacity = new Curve(0f, 0.75f, 0.6f, 1f, 1.2f, 0.75f) };
+    private static readonly AnimationClip GlowClip = new AnimationClip("Glow", 0.8f, loop: true) { Scale = new Curve(0f, 0.9f, 0.4f, 1.08f, 0.8f, 0.9f) };
+    private static readonly AnimationClip SpinClip = new AnimationClip("Spin", 1.6f, loop: true) { Opacity = new Curve(0f, 0.75f, 0.8f, 1f, 1.6f, 0.75f) };
+    private static readonly AnimationClip FruitSelectClip = new AnimationClip("FruitSelect", 0.6f, loop: true) { Scale = new Curve(0f, 1.12f, 0.3f, 1.2f, 0.6f, 1.12f) };
+    private static readonly AnimationClip FruitDeleteClip = new AnimationClip("FruitDelete", Fruit.ClearedLifetime) { Scale = new Curve(0f, 1.2f, 0.1f, 1.35f, 0.3f, 0f), Opacity = new Curve(0f, 1f, 0.15f, 1f, 0.3f, 0f) };
+    private static readonly AnimationClip IceWobbleClip = new AnimationClip("ItemIceAnimation", 2f, loop: true) { Scale = new Curve(0f, 0.94f, 1f, 0.97f, 2f, 0.94f) };
+    private static readonly AnimationClip PackagePulseClip = new AnimationClip("ItemPackageAnimation", 0.8f, loop: true) { Scale = new Curve(0f, 1f, 0.4f, 1.06f, 0.8f, 1f) };
+    private static readonly AnimationClip BlastFlashClip = new AnimationClip("Flash", 0.5f) { Scale = new Curve(0f, 0.3f, 0.15f, 1.1f, 0.5f, 1.3f), Opacity = new Curve(0f, 1f, 0.2f, 0.8f, 0.5f, 0f) };
+    private static readonly AnimationClip SweepFlashClip = new AnimationClip("Flash", 0.45f) { Opacity = new Curve(0f, 1f, 0.45f, 0f) };
+    private static readonly AnimationClip FloatClip = new("Float", 0.9f)
+    {
+        OffsetY = new Curve(0f, 0f, 0.9f, 0.7f),
+        Scale = new Curve(0f, 0.4f, 0.12f, 1.15f, 0.25f, 1f),
+        Opacity = new Curve(0f, 1f, 0.55f, 1f, 0.9f, 0f),
+    };
+
     public ItemTemplates(GameArt art)
     {
         IceExplode = Burst("IceExplode", art.Shard, Rgba.FromHex(0xE1F5FE), 18, new Vector2(1.5f, 3.5f), Vector2.Zero, 0.36f, followColor: false);
@@ -39,17 +56,17 @@ internal sealed class ItemTemplates
         Stripe = new Template("Stripe", root =>
         {
             root.AddComponent(new Sprite { Picture = art.StripeBand, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
-            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Shine", 1.2f, loop: true) { Opacity = new Curve(0f, 0.75f, 0.6f, 1f, 1.2f, 0.75f) });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(ShineClip);
         });
         Bomb = new Template("Bomb", root =>
         {
             root.AddComponent(new Sprite { Picture = art.BombCore, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
-            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Glow", 0.8f, loop: true) { Scale = new Curve(0f, 0.9f, 0.4f, 1.08f, 0.8f, 0.9f) });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(GlowClip);
         });
         Cross = new Template("Cross", root =>
         {
             root.AddComponent(new Sprite { Picture = art.CrossBands, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
-            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Spin", 1.6f, loop: true) { Opacity = new Curve(0f, 0.75f, 0.8f, 1f, 1.6f, 0.75f) });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(SpinClip);
         });
         Link = new Template("Line", root => BuildLink(root, art));
         ScoreEffects = [Popup("-5", 0.30f, Rgba.FromHex(0xFF5252)), Popup("10", 0.30f, Rgba.White), Popup("20", 0.34f, Rgba.FromHex(0xFFF59D)), Popup("100", 0.46f, Rgba.FromHex(0xFFD54F)), Popup("200", 0.52f, Rgba.FromHex(0xFFB300)), Popup("300", 0.58f, Rgba.FromHex(0xFF6F00))];
@@ -84,15 +101,15 @@ internal sealed class ItemTemplates
         root.AddComponent(new Body2D { Radius = ItemRadius, Friction = 0.02f });
         var handler = SceneKit.Node(root.Transform, "Handler");
         var player = handler.AddComponent(new AnimationPlayer())
-            .With(new AnimationClip("FruitSelect", 0.6f, loop: true) { Scale = new Curve(0f, 1.12f, 0.3f, 1.2f, 0.6f, 1.12f) })
-            .With(new AnimationClip("FruitDelete", Fruit.ClearedLifetime) { Scale = new Curve(0f, 1.2f, 0.1f, 1.35f, 0.3f, 0f), Opacity = new Curve(0f, 1f, 0.15f, 1f, 0.3f, 0f) });
+            .With(FruitSelectClip)
+            .With(FruitDeleteClip);
         // Behind a linked item, a white halo that tells the chain apart from the rest.
         var halo = SceneKit.Image(handler.Transform, "Halo", art.SelectionRing, 0f, 0f, ItemSize * 1.3f, ItemSize * 1.3f, ItemOrder - 1, Rgba.FromHex(0xFFD740)).GameObject;
         var picture = SceneKit.Node(handler.Transform, "Sprite");
         var sprite = picture.AddComponent(new Sprite { Picture = art.Fruits[0], Size = new Vector2(ItemSize, ItemSize), Order = ItemOrder });
         picture.AddComponent(new AnimationPlayer())
-            .With(new AnimationClip("ItemIceAnimation", 2f, loop: true) { Scale = new Curve(0f, 0.94f, 1f, 0.97f, 2f, 0.94f) })
-            .With(new AnimationClip("ItemPackageAnimation", 0.8f, loop: true) { Scale = new Curve(0f, 1f, 0.4f, 1.06f, 0.8f, 1f) });
+            .With(IceWobbleClip)
+            .With(PackagePulseClip);
         var ice = SceneKit.Node(root.Transform, "PlaceOfIce");
         fruit.FruitSpriteHandler = player;
         fruit.FruitSprite = sprite;
@@ -149,7 +166,7 @@ internal sealed class ItemTemplates
         {
             var glow = SceneKit.Node(root.Transform, "Glow");
             glow.AddComponent(new Sprite { Picture = art.Glow, Size = new Vector2(reach, reach), Order = EffectOrder, Color = Rgba.FromHex(0xFFF3C4, 0.9f) });
-            glow.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Flash", 0.5f) { Scale = new Curve(0f, 0.3f, 0.15f, 1.1f, 0.5f, 1.3f), Opacity = new Curve(0f, 1f, 0.2f, 0.8f, 0.5f, 0f) });
+            glow.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(BlastFlashClip);
             var sparks = root.AddComponent(new ParticleEmitter { Picture = art.Spark, Count = 26, Speed = new Vector2(2f, 5f), SizeOverLife = new Vector2(0.32f, 0.05f), Lifetime = 0.8f, Gravity = 3f, Spin = 300f, Order = EffectOrder + 1 });
             root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [sparks] });
         });
@@ -159,7 +176,7 @@ internal sealed class ItemTemplates
         {
             var band = SceneKit.Node(root.Transform, "Band");
             band.AddComponent(new Sprite { Picture = art.Glow, Size = new Vector2(9f, 0.7f), Order = EffectOrder, Color = Rgba.White.WithAlpha(0.85f) });
-            band.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Flash", 0.45f) { Opacity = new Curve(0f, 1f, 0.45f, 0f) });
+            band.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(SweepFlashClip);
             var sparks = root.AddComponent(new ParticleEmitter { Picture = art.Particle, Count = 30, Speed = new Vector2(0.5f, 2f), Spread = new Vector2(2.4f, 0f), SizeOverLife = new Vector2(0.28f, 0.04f), Lifetime = 0.7f, Gravity = 1.5f, Order = EffectOrder + 1 });
             root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [sparks] });
         });
@@ -169,11 +186,6 @@ internal sealed class ItemTemplates
         {
             root.AddComponent(new ScorePopup());
             root.AddComponent(new Label { Text = text, FontSize = size, Color = color, Outline = Palette.TextOutline.WithAlpha(0.85f), Order = PopupOrder });
-            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Float", 0.9f)
-            {
-                OffsetY = new Curve(0f, 0f, 0.9f, 0.7f),
-                Scale = new Curve(0f, 0.4f, 0.12f, 1.15f, 0.25f, 1f),
-                Opacity = new Curve(0f, 1f, 0.55f, 1f, 0.9f, 0f),
-            });
+            root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(FloatClip);
         });
 }

@@ -25,6 +25,8 @@ internal sealed class GameWindow : IDisposable
 
     private const int DefaultHeight = 960;
 
+    private static Task<PictureTextures.Staged>? _stagedArt;
+
     private readonly RaylibAudioDevice? _audio;
     private readonly WindowMemory _memory;
     private bool _focused = true;
@@ -48,6 +50,9 @@ internal sealed class GameWindow : IDisposable
     public ScriptedInput Script { get; }
 
     public GameHost Host => App.Host;
+
+    /// <summary>Bakes the pictures and stages them for the graphics card on other cores, while the program opens the window.</summary>
+    public static void PrepareArt() => _stagedArt ??= StageArt();
 
     /// <summary>The player closed the window.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
@@ -86,12 +91,14 @@ internal sealed class GameWindow : IDisposable
         }
 
         var renderer = new RaylibRenderer(fonts, services.Log);
-        renderer.Preload(OrchardApp.Art.All);
+        renderer.Preload((_stagedArt ?? StageArt()).Result);
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
         var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);
         return new GameWindow(audio, renderer, app, script, memory);
     }
+
+    private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All));
 
     /// <summary>One turn of the window loop: window state, the game's frame, the audio streams; false once the game asked to quit.</summary>
     public bool RunFrame()

@@ -5,10 +5,10 @@ namespace Orchard.Desktop;
 /// at least one pixel, as the graphics library expects), every pixel the mean of the 2 × 2 it
 /// covers, edges clamped. Works on premultiplied pixels, so transparent ones add no colour.
 /// </summary>
-internal static class MipChain
+internal static unsafe class MipChain
 {
-    /// <summary>All levels one after the other, the picture itself first.</summary>
-    public static byte[] Build(byte[] level0, int width, int height, out int levels)
+    /// <summary>Bytes of a picture and all its smaller sizes, one after the other, and the number of levels.</summary>
+    public static long Size(int width, int height, out int levels)
     {
         levels = 1;
         long total = (long)width * height * 4;
@@ -19,37 +19,42 @@ internal static class MipChain
             total += (long)w * h * 4;
         }
 
-        var chain = new byte[total];
-        level0.CopyTo(chain, 0);
-        int offset = 0;
-        for (int level = 1, w = width, h = height; level < levels; level++)
+        return total;
+    }
+
+    /// <summary>Fills the smaller sizes after the picture at the start of <paramref name="chain"/>, which holds <see cref="Size"/> bytes.</summary>
+    public static void Fill(byte* chain, int width, int height)
+    {
+        long offset = 0;
+        for (int w = width, h = height; w > 1 || h > 1;)
         {
             int nw = Math.Max(1, w / 2);
             int nh = Math.Max(1, h / 2);
-            int next = offset + (w * h * 4);
-            Halve(chain, offset, w, h, next, nw, nh);
+            long next = offset + ((long)w * h * 4);
+            Halve(chain + offset, w, h, chain + next, nw, nh);
             offset = next;
             (w, h) = (nw, nh);
         }
-
-        return chain;
     }
 
-    private static void Halve(byte[] chain, int source, int w, int h, int target, int nw, int nh)
+    private static void Halve(byte* source, int w, int h, byte* target, int nw, int nh)
     {
+        nint from = (nint)source, to = (nint)target;
         Parallel.For(0, nh, y =>
         {
+            byte* s = (byte*)from;
+            byte* t = (byte*)to;
             int y0 = Math.Min(2 * y, h - 1) * w;
             int y1 = Math.Min((2 * y) + 1, h - 1) * w;
             for (int x = 0; x < nw; x++)
             {
                 int x0 = Math.Min(2 * x, w - 1);
                 int x1 = Math.Min((2 * x) + 1, w - 1);
-                int a = source + ((y0 + x0) * 4), b = source + ((y0 + x1) * 4), c = source + ((y1 + x0) * 4), d = source + ((y1 + x1) * 4);
-                int o = target + (((y * nw) + x) * 4);
+                byte* a = s + ((y0 + x0) * 4), b = s + ((y0 + x1) * 4), c = s + ((y1 + x0) * 4), d = s + ((y1 + x1) * 4);
+                byte* o = t + (((y * nw) + x) * 4);
                 for (int k = 0; k < 4; k++)
                 {
-                    chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                    o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
                 }
             }
         });

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Orchard.Platform.Media;
 using Raylib_cs;
 
@@ -20,15 +21,15 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly List<Texture2D> _own = [];
     private Texture2D _atlas;
     private bool _atlasChanged;
-    private readonly ShelfPacker _shelves = new(AtlasSize, AtlasSize, Padding, gap: 0);
+    private ShelfPacker _shelf = NewShelfPacker();
 
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
     {
         if (!_placed.TryGetValue(picture, out var placed))
         {
-            byte[] pixels = Premultiply(picture.Rgba);
-            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelves.TryReserve(picture.Width, picture.Height, out int x, out int y)
+            byte[] pixels = Premultiply(picture);
+            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
                 ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
                 : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
             _placed[picture] = placed;
@@ -37,45 +38,58 @@ internal sealed unsafe class PictureTextures : IDisposable
         return (placed.InAtlas ? _atlas : placed.Own, placed.Region);
     }
 
-    /// <summary>Places every picture not yet placed: the atlas and each large picture's texture are uploaded once, with all their smaller sizes.</summary>
-    public void Preload(IReadOnlyList<Picture> pictures)
+    /// <summary>
+    /// Packs <paramref name="pictures"/>, premultiplies them and makes their smaller sizes in
+    /// native staging memory, off the graphics thread; <see cref="Preload(Staged)"/> uploads them.
+    /// </summary>
+    public static Staged Stage(IReadOnlyList<Picture> pictures)
     {
-        var fresh = pictures.Where(p => !_placed.ContainsKey(p)).Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>()
-            .OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToArray();
-        var premultiplied = new byte[fresh.Length][];
-        Parallel.For(0, fresh.Length, i => premultiplied[i] = Premultiply(fresh[i].Rgba));
-        var atlas = _atlas.Id == 0 ? new byte[AtlasSize * AtlasSize * 4] : null;
-        var large = new List<int>();
-        for (int i = 0; i < fresh.Length; i++)
+        var shelf = NewShelfPacker();
+        var small = new List<(Picture Picture, int X, int Y)>();
+        var textures = new List<StagedTexture>();
+        foreach (var picture in pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width))
         {
-            var picture = fresh[i];
-            if (atlas is not null && picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelves.TryReserve(picture.Width, picture.Height, out int x, out int y))
+            if (picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && shelf.TryReserve(picture.Width, picture.Height, out int x, out int y))
             {
-                for (int row = 0; row < picture.Height; row++)
-                {
-                    Array.Copy(premultiplied[i], row * picture.Width * 4, atlas, ((y + row) * AtlasSize + x) * 4, picture.Width * 4);
-                }
-
-                _placed[picture] = (true, default, new Rectangle(x, y, picture.Width, picture.Height));
+                small.Add((picture, x, y));
             }
             else
             {
-                large.Add(i);
+                textures.Add(StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false));
             }
         }
 
-        if (atlas is not null)
+        textures.Add(StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true));
+        return new Staged(textures, shelf);
+    }
+
+    /// <summary>Uploads staged pictures, each texture once with all its smaller sizes, and frees the staging memory; before any picture is placed.</summary>
+    public void Preload(Staged staged)
+    {
+        if (_placed.Count > 0 || _atlas.Id != 0)
         {
-            _atlas = UploadWithMips(atlas, AtlasSize, AtlasSize);
+            throw new InvalidOperationException("pictures are preloaded before any is placed");
         }
 
-        foreach (int i in large)
+        foreach (var texture in staged.Textures)
         {
-            var picture = fresh[i];
-            var texture = UploadWithMips(premultiplied[i], picture.Width, picture.Height);
-            _own.Add(texture);
-            _placed[picture] = (false, texture, new Rectangle(0, 0, picture.Width, picture.Height));
+            var uploaded = texture.Upload();
+            if (texture.InAtlas)
+            {
+                _atlas = uploaded;
+            }
+            else
+            {
+                _own.Add(uploaded);
+            }
+
+            foreach (var (picture, x, y) in texture.Parts)
+            {
+                _placed[picture] = (texture.InAtlas, texture.InAtlas ? default : uploaded, new Rectangle(x, y, picture.Width, picture.Height));
+            }
         }
+
+        _shelf = staged.Shelf;
     }
 
     /// <summary>Rebuilds the atlas's smaller sizes after pictures were added; once, before a frame draws.</summary>
@@ -105,16 +119,12 @@ internal sealed unsafe class PictureTextures : IDisposable
         _own.Clear();
     }
 
-    private static byte[] Premultiply(byte[] rgba)
+    private static byte[] Premultiply(Picture picture)
     {
-        var premultiplied = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4)
+        var premultiplied = new byte[picture.Rgba.Length];
+        fixed (byte* target = premultiplied)
         {
-            int a = rgba[i + 3];
-            premultiplied[i] = (byte)((rgba[i] * a + 127) / 255);
-            premultiplied[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            premultiplied[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            premultiplied[i + 3] = (byte)a;
+            PremultiplyInto(picture, target, picture.Width);
         }
 
         return premultiplied;
@@ -139,18 +149,21 @@ internal sealed unsafe class PictureTextures : IDisposable
         return _atlas;
     }
 
-    /// <summary>One upload of the picture and every smaller size down to one pixel, each a box-filtered half of the one before.</summary>
-    private static Texture2D UploadWithMips(byte[] pixels, int width, int height)
+    private static void PremultiplyInto(Picture picture, byte* target, int stride)
     {
-        var chain = MipChain.Build(pixels, width, height, out int levels);
-        Texture2D texture;
-        fixed (byte* data = chain)
+        byte[] rgba = picture.Rgba;
+        for (int y = 0; y < picture.Height; y++)
         {
-            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            byte* row = target + ((long)y * stride * 4);
+            for (int x = 0, i = y * picture.Width * 4; x < picture.Width; x++, i += 4)
+            {
+                int a = rgba[i + 3];
+                row[x * 4] = (byte)((rgba[i] * a + 127) / 255);
+                row[(x * 4) + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+                row[(x * 4) + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+                row[(x * 4) + 3] = (byte)a;
+            }
         }
-
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
     }
 
     private Texture2D Upload(byte[] pixels, int width, int height)
@@ -166,4 +179,66 @@ internal sealed unsafe class PictureTextures : IDisposable
         _own.Add(texture);
         return texture;
     }
+
+    /// <summary>Pictures packed and premultiplied in staging memory, waiting for their one upload.</summary>
+    internal sealed class Staged(IReadOnlyList<StagedTexture> textures, ShelfPacker shelf)
+    {
+        public IReadOnlyList<StagedTexture> Textures { get; } = textures;
+
+        /// <summary>Where the atlas's free room starts, for pictures that come later.</summary>
+        public ShelfPacker Shelf { get; } = shelf;
+    }
+
+    /// <summary>One texture's pixels and all its smaller sizes in native memory, freed by its upload.</summary>
+    internal sealed class StagedTexture
+    {
+        private byte* _chain;
+
+        private StagedTexture(byte* chain, int width, int height, int levels, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
+        {
+            _chain = chain;
+            Width = width;
+            Height = height;
+            Levels = levels;
+            Parts = parts;
+            InAtlas = inAtlas;
+        }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public int Levels { get; }
+
+        public bool InAtlas { get; }
+
+        public IReadOnlyList<(Picture Picture, int X, int Y)> Parts { get; }
+
+        public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
+        {
+            long size = MipChain.Size(width, height, out int levels);
+            byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
+            nint target = (nint)chain;
+            Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width));
+            MipChain.Fill(chain, width, height);
+            return new StagedTexture(chain, width, height, levels, parts, inAtlas);
+        }
+
+        /// <summary>Uploads on the graphics thread and frees the staging memory.</summary>
+        public Texture2D Upload()
+        {
+            if (_chain is null)
+            {
+                throw new InvalidOperationException("this texture was uploaded already");
+            }
+
+            var texture = Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            NativeMemory.Free(_chain);
+            _chain = null;
+            return texture;
+        }
+    }
+
+    private static ShelfPacker NewShelfPacker() => new(AtlasSize, AtlasSize, Padding, gap: 0);
 }

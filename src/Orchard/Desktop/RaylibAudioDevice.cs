@@ -15,6 +15,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int AliasesPerClip = 6;
 
+    /// <summary>
+    /// Frames in each of a music stream's two buffers: at 44.1 kHz about 0.19 s, so a frame that
+    /// takes that long is still not heard as a gap (the streams are topped up once a frame).
+    /// </summary>
+    private const int MusicBufferFrames = 8192;
+
     /// <summary>Effects play below full scale: up to four start together over the music.</summary>
     private const float OneShotHeadroom = 0.55f;
 
@@ -28,6 +34,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
+            Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
             Raylib.AttachAudioMixedProcessor(&Limit);
             return new RaylibAudioDevice();
         }

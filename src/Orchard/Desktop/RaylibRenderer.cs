@@ -164,8 +164,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Uploads every picture now, so none is first uploaded in the middle of play.</summary>
-    public void Preload(IReadOnlyList<Picture> pictures) => _pictures.Preload(pictures);
+    /// <summary>Uploads every staged picture now, so none is first uploaded in the middle of play.</summary>
+    public void Preload(PictureTextures.Staged pictures) => _pictures.Preload(pictures);
 
     public void Dispose()
     {

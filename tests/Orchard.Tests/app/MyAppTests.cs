@@ -49,7 +49,7 @@ public class MyAppTests
         Assert.Equal(1, game.Settings.GetInt(MySource.AppLaunchCounterKey));
         Assert.Single(game.Log.Lines, l => l.Message.StartsWith(Tag + " Launch cnt=", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Lines, l => l.Level != LogLevel.Info && l.Message.StartsWith(Tag, StringComparison.Ordinal));
-        Assert.True(game.Settings.SaveCount >= saves);
+        Assert.Equal(saves, game.Settings.SaveCount);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using SkiaSharp;
 using System.Reflection;
 using Orchard.Game.Scene.Art;
 using Orchard.Platform.Media;
@@ -304,11 +305,38 @@ public sealed class GameArtTests(BakedArt baked) : IClassFixture<BakedArt>
     }
 
     [Fact]
-    public void Contact_sheet_is_written_when_asked_for()
+    public void The_contact_sheet_holds_every_picture_as_baked()
     {
-        if (ContactSheet.Folder is { } folder)
+        // Kept in the folder ORCHARD_ART_SHEET names, else written to a scratch folder and checked there.
+        string folder = ContactSheet.Folder ?? Path.Combine(Path.GetTempPath(), "orchard-sheet", Guid.NewGuid().ToString("N"));
+        var pictures = baked.All;
+        try
         {
-            ContactSheet.Write(folder, baked.All);
+            ContactSheet.Write(folder, pictures);
+            foreach (var picture in pictures)
+            {
+                using var png = SKBitmap.Decode(Path.Combine(folder, picture.Name + ".png"));
+                Assert.True(png is not null, $"{picture.Name}.png is missing or unreadable");
+                Assert.Equal((picture.Width, picture.Height), (png.Width, png.Height));
+                int x = picture.Width / 2, y = picture.Height / 2;
+                var expected = picture.GetPixel(x, y);
+                var c = png.GetPixel(x, y);
+                Assert.Equal(MathF.Round(expected.A * 255f), c.Alpha);
+                if (c.Alpha == 255)
+                {
+                    Assert.Equal((MathF.Round(expected.R * 255f), MathF.Round(expected.G * 255f), MathF.Round(expected.B * 255f)), ((float)c.Red, (float)c.Green, (float)c.Blue));
+                }
+            }
+
+            using var sheet = SKBitmap.Decode(Path.Combine(folder, "sheet.png"));
+            Assert.Equal((2000, 200 * ((pictures.Count + 9) / 10)), (sheet.Width, sheet.Height));
+        }
+        finally
+        {
+            if (ContactSheet.Folder is null)
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 

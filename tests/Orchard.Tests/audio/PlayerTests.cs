@@ -1,4 +1,3 @@
-using System.Reflection;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Storage;
@@ -14,16 +13,13 @@ public class PlayerTests
 
     private static SoundBase Sound(TestGame game) => game.Host.Scene.FindObjectOfType<SoundBase>()!;
 
-    private static void SetIndex(MusicBase music, string field, int value) =>
-        typeof(MusicBase).GetField(field, BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(music, value);
-
     [Fact]
     public void Each_request_plays_the_next_track_of_the_list_from_the_start_index()
     {
         using var game = TestGame.Start();
         var music = Music(game);
         music.MusicMatch3 = [Track("a"), Track("b"), Track("c")];
-        SetIndex(music, "_musicMatch3Number", 2);
+        music.MusicMatch3Number = 2;
         var played = new List<string>();
         for (int i = 0; i < 4; i++)
         {
@@ -92,7 +88,7 @@ public class PlayerTests
         using var game = TestGame.Start();
         var music = Music(game);
         music.MusicMatch3 = [Track("a"), Track("b")];
-        SetIndex(music, "_musicMatch3Number", 1);
+        music.MusicMatch3Number = 1;
         game.Menu.StartLevelAtOnce(TestGame.Record(time: 0.2f));
         Assert.Equal("a", music.MainChannel!.Clip!.Name);
         game.StepUntil(() => game.Level.IsPause && game.Level.LevelStarted, 200);
@@ -174,7 +170,7 @@ public class PlayerTests
         Assert.Equal(0.5f, music.MainChannel!.Volume);
         var toggle = MusicToggle(game);
         Assert.False(toggle.MyToggle.IsOn);
-        toggle.MyToggle.Click();
+        game.Click(toggle.MyToggle.GameObject);
         Assert.Equal(1f, settings.GetFloat("MusicVolume"));
         Assert.Equal(1f, music.MainChannel.Volume);
     }
@@ -188,33 +184,28 @@ public class PlayerTests
         music.PlayMusic(MusicType.Map, 1);
         var toggle = MusicToggle(game);
         Assert.True(toggle.MyToggle.IsOn);
-        toggle.MyToggle.Click();
+        game.Click(toggle.MyToggle.GameObject);
         Assert.True(music.MainChannel!.IsPlaying);
         Assert.Equal(0f, music.MainChannel.Volume);
         Assert.Equal(0f, game.Settings.GetFloat("MusicVolume", -1f));
         var sounds = SoundToggle(game);
-        sounds.MyToggle.Click();
+        game.Click(sounds.MyToggle.GameObject);
         Assert.Equal(0f, Sound(game).SoundVolume);
     }
 
-    /// <summary>The settings switch of the music, wired as the settings window wires it.</summary>
-    private static ToggleMusic MusicToggle(TestGame game)
-    {
-        var node = game.Host.Scene.Create("MusicSwitch", active: false);
-        var widget = node.AddComponent(new Toggle());
-        var component = node.AddComponent(new ToggleMusic { MyToggle = widget });
-        widget.ValueChanged += component.SwitchMusic;
-        node.SetActive(true);
-        return component;
-    }
+    /// <summary>The settings window's music switch, as the window wires it.</summary>
+    private static ToggleMusic MusicToggle(TestGame game) => SettingsSwitch<ToggleMusic>(game);
 
-    private static ToggleSound SoundToggle(TestGame game)
+    private static ToggleSound SoundToggle(TestGame game) => SettingsSwitch<ToggleSound>(game);
+
+    private static T SettingsSwitch<T>(TestGame game)
+        where T : class
     {
-        var node = game.Host.Scene.Create("SoundSwitch", active: false);
-        var widget = node.AddComponent(new Toggle());
-        var component = node.AddComponent(new ToggleSound { MyToggle = widget });
-        widget.ValueChanged += component.SwitchSound;
-        node.SetActive(true);
-        return component;
+        if (!game.Menu.MenuSettings!.ActiveSelf)
+        {
+            game.Menu.ShowWindow(game.Menu.MenuSettings);
+        }
+
+        return game.Host.Scene.FindObjectOfType<T>() ?? throw new InvalidOperationException($"the settings window has no {typeof(T).Name}");
     }
 }
