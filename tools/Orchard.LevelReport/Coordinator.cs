@@ -7,6 +7,9 @@ namespace Orchard.LevelReport;
 /// <summary>A run that did not finish because its worker died, with what the worker said last.</summary>
 public sealed record Crash(RunTask Task, string Reason);
 
+/// <summary>How far a report has come.</summary>
+public readonly record struct ReportProgress(int Runs, int TotalRuns, int Levels, int TotalLevels);
+
 /// <summary>Everything the workers sent back, in a fixed order, and the runs lost to crashes.</summary>
 public sealed record ReportRuns(IReadOnlyList<RunResult> Runs, IReadOnlyList<Crash> Crashes);
 
@@ -22,14 +25,14 @@ public sealed class Coordinator(ReportOptions options)
     /// <summary>Called with the worker's process after each result it sends; the tests use it to kill a worker mid-report.</summary>
     public Action<Process, RunResult>? ResultReceived { get; init; }
 
-    /// <summary>Called with (runs done, runs in all) as results arrive.</summary>
-    public Action<int, int>? Progress { get; init; }
+    /// <summary>Called as results arrive, with the runs and the levels done so far and in all.</summary>
+    public Action<ReportProgress>? Progress { get; init; }
 
     public ReportRuns Run()
     {
         var levels = new ConcurrentQueue<Queue<RunTask>>(options.Levels.OrderByDescending(l => l).Select(level => new Queue<RunTask>(
             Enumerable.Range(0, options.Runs).SelectMany(run => options.Policies.Select(p => RunTask.For(options.Seed, level, run, p))))));
-        int total = levels.Sum(l => l.Count), done = 0;
+        int total = levels.Sum(l => l.Count), levelCount = levels.Count, done = 0, levelsDone = 0;
         var results = new ConcurrentBag<RunResult>();
         var crashes = new ConcurrentBag<Crash>();
         var workers = Enumerable.Range(0, Math.Min(options.Jobs, levels.Count)).Select(_ => new Thread(() =>
@@ -41,15 +44,21 @@ public sealed class Coordinator(ReportOptions options)
                     Serve(tasks, result =>
                     {
                         results.Add(result);
-                        Progress?.Invoke(Interlocked.Increment(ref done), total);
+                        Report(tasks.Count == 0);
                     }, crash =>
                     {
                         crashes.Add(crash);
-                        Progress?.Invoke(Interlocked.Increment(ref done), total);
+                        Report(tasks.Count == 0);
                     });
                 }
             }
         }) { IsBackground = true }).ToList();
+        void Report(bool levelDone)
+        {
+            int levelsNow = levelDone ? Interlocked.Increment(ref levelsDone) : Volatile.Read(ref levelsDone);
+            Progress?.Invoke(new ReportProgress(Interlocked.Increment(ref done), total, levelsNow, levelCount));
+        }
+
         workers.ForEach(w => w.Start());
         workers.ForEach(w => w.Join());
         return new ReportRuns(

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Orchard.LevelReport;
 
-/// <summary>One line on the terminal, redrawn in place: runs done, runs per second, time left.</summary>
+/// <summary>One line on the terminal, redrawn in place: levels and runs done, runs per second, time left.</summary>
 public sealed class ProgressBar(TextWriter terminal)
 {
     private const int Width = 30;
@@ -11,8 +11,9 @@ public sealed class ProgressBar(TextWriter terminal)
     private readonly Lock _lock = new();
     private long _lastDrawn = -1000;
 
-    public void Report(int done, int total)
+    public void Report(ReportProgress progress)
     {
+        var (done, total) = (progress.Runs, progress.TotalRuns);
         lock (_lock)
         {
             long now = _clock.ElapsedMilliseconds;
@@ -25,8 +26,9 @@ public sealed class ProgressBar(TextWriter terminal)
             double seconds = Math.Max(0.001, now / 1000.0);
             double rate = done / seconds;
             int filled = total == 0 ? Width : done * Width / total;
+            // The longest levels go first, so this errs on the long side early on.
             string left = rate > 0 ? TimeSpan.FromSeconds((total - done) / rate).ToString(@"mm\:ss", CultureInfo.InvariantCulture) : "--:--";
-            terminal.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', Width - filled)}] {done}/{total} runs  {rate:F1} runs/s  {left} left "));
+            terminal.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', Width - filled)}] {progress.Levels}/{progress.TotalLevels} levels  {done}/{total} runs  {rate:F1} runs/s  {left} left "));
             if (done == total)
             {
                 terminal.WriteLine();
