@@ -27,7 +27,7 @@ public sealed class ProgressBar(TextWriter terminal)
             double rate = done / seconds;
             int filled = total == 0 ? Width : done * Width / total;
             // The longest levels go first, so this errs on the long side early on.
-            string left = rate > 0 ? TimeSpan.FromSeconds((total - done) / rate).ToString(@"mm\:ss", CultureInfo.InvariantCulture) : "--:--";
+            string left = rate > 0 ? Clock(TimeSpan.FromSeconds((total - done) / rate)) : "--:--";
             terminal.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', Width - filled)}] {progress.Levels}/{progress.TotalLevels} levels  {done}/{total} runs  {rate:F1} runs/s  {left} left "));
             if (done == total)
             {
@@ -37,4 +37,6 @@ public sealed class ProgressBar(TextWriter terminal)
             terminal.Flush();
         }
     }
+
+    private static string Clock(TimeSpan t) => string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}");
 }
