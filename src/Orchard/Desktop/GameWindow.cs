@@ -91,7 +91,8 @@ internal sealed class GameWindow : IDisposable
         }
 
         var renderer = new RaylibRenderer(fonts, services.Log);
-        renderer.Preload((_stagedArt ?? StageArt()).Result);
+        // Staged pictures are freed by their upload, so each window takes its own.
+        renderer.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result);
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
         var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);
