@@ -35,6 +35,12 @@ public sealed class PhysicsWorld
     /// <summary>Frame time the world let go because it was more than <see cref="MaxStepsPerFrame"/> steps could cover.</summary>
     public double DroppedSeconds { get; private set; }
 
+    /// <summary>
+    /// The step checks moving bodies continuously against static ones, so that a fast body cannot
+    /// pass through; only while some body is that fast, as the check costs more than the rest of a step.
+    /// </summary>
+    public bool IsContinuous { get; private set; } = true;
+
     /// <summary>Number of bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -106,9 +112,19 @@ public sealed class PhysicsWorld
 
     private void SyncBodies()
     {
+        bool fast = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].SyncBody();
+            fast |= _bodies[i].SyncBody();
+        }
+
+        if (fast != IsContinuous)
+        {
+            IsContinuous = fast;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].SetContinuous(fast);
+            }
         }
     }
 
