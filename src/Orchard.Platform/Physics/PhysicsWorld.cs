@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -20,6 +22,17 @@ public sealed class PhysicsWorld
     private (Body2D Self, Body2D Other)[] _contacts = new (Body2D, Body2D)[64];
     private int _contactCount;
     private float _accumulator;
+
+    // Fewer passes than the library's 8 and 3: a stack of seven items still settles within a hair
+    // of its rest heights, and the passes are most of a step's cost.
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = 4,
+        PositionIterations = 2,
+        TOIVelocityIterations = Settings.TOIVelocityIterations,
+        TOIPositionIterations = Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
 
     public PhysicsWorld(Vector2? gravity = null)
     {
@@ -74,7 +87,7 @@ public sealed class PhysicsWorld
             steps++;
             SimulatedSeconds += StepSeconds;
             SyncBodies();
-            World.Step(StepSeconds);
+            World.Step(StepSeconds, ref _iterations);
             SyncTransforms();
             DeliverContacts();
         }
