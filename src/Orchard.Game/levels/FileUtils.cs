@@ -70,10 +70,10 @@ public sealed partial class FileUtils
         {
             return Rebuild($"level file holds {maps.Count} levels though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: true);
         }
-        else if (maps.FindIndex(0, won, m => !m.Win) is var lost and >= 0)
+        else if (maps.FindIndex(0, won, m => !m.Win || m.Stars < 1) is var lost and >= 0)
         {
             // A save of the level file failed (a full disk) while the smaller settings got through.
-            return Rebuild($"level file holds no win of level {lost + 1} though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
+            return Rebuild($"level file holds no starred win of level {lost + 1} though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
         }
         else if (maps.Count >= LevelCount)
         {
@@ -206,8 +206,9 @@ public sealed partial class FileUtils
                 }
             }
 
+            // Every win earns a star, so a won level without one lost part of its progress too.
             bool caughtUp = i < won && !map.Win;
-            if (caughtUp)
+            if (i < won)
             {
                 map.Win = true;
                 map.Stars = Math.Max(map.Stars, 1);

@@ -100,8 +100,23 @@ public sealed class FileUtilsCatalogueTests
         Assert.All(levels.Take(storedMaxWin).Skip(wonInFile), m => Assert.True(m.Win && m.Stars == 1 && !m.Locked, MapFields.Of(m)));
         Assert.Equal(Enumerable.Range(1, storedMaxWin + 1), levels.Where(m => !m.Locked).Select(m => m.Level));
         Assert.Empty(folder.Neighbours());
-        Assert.Contains($"level file holds no win of level {wonInFile + 1} though level {storedMaxWin} was won", Assert.Single(folder.Log.Lines, l => l.Level == LogLevel.Error).Message);
+        Assert.Contains($"level file holds no starred win of level {wonInFile + 1} though level {storedMaxWin} was won", Assert.Single(folder.Log.Lines, l => l.Level == LogLevel.Error).Message);
         Assert.Equal(MapFields.Of(levels), MapFields.Of(folder.Open().LoadListOfMaps()!));
+    }
+
+    [Fact]
+    public void A_win_below_the_stored_highest_one_without_a_star_gets_the_one_every_win_earns_and_nothing_else_changes()
+    {
+        using var folder = new LevelFolder { StoredMaxWinLevel = 250 };
+        var maps = Catalogues.WithProgress(500);
+        maps[19].Stars = 0;
+        folder.Store(Catalogues.File(maps));
+
+        var levels = folder.Open().GetLevels();
+
+        maps[19].Stars = 1;
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(levels));
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(folder.Open().LoadListOfMaps()!));
     }
 
     [Fact]
