@@ -58,6 +58,9 @@ public sealed class GodScript : Component
     /// <summary>The level controller.</summary>
     public TemblaScript TemblaGame = null!;
 
+    /// <summary>The menu windows, one at a time over the backdrop (which comes first); an unset one is none. The pause window belongs to the board.</summary>
+    internal GameObject?[] Windows => [MenuBackGround, MenuMain, MenuSettings, MenuCrossPromo, MenuPrivacy, MenuPrivacyADs, MenuSelectLevel, MenuGameOver, MenuWin];
+
     /// <summary>Parent of the level pages.</summary>
     public Transform LevelList = null!;
 
@@ -368,16 +371,12 @@ public sealed class GodScript : Component
 
     internal void HideAllWindows()
     {
-        MenuMain?.SetActive(false);
-        MenuSettings?.SetActive(false);
-        MenuCrossPromo?.SetActive(false);
-        MenuPrivacy?.SetActive(false);
-        MenuPrivacyADs?.SetActive(false);
-        MenuSelectLevel?.SetActive(false);
+        foreach (var window in Windows)
+        {
+            window?.SetActive(false);
+        }
+
         MenuPause?.SetActive(false);
-        MenuGameOver?.SetActive(false);
-        MenuWin?.SetActive(false);
-        MenuBackGround?.SetActive(false);
         PanelTop.SetActive(false);
         Game.SetActive(false);
     }
