@@ -26,8 +26,7 @@ public sealed class ChainWindowTests : IDisposable
         run.UntilMainWindow();
         Assert.True(run.App.TryPlayLevelAtOnce(3));
         var level = run.Level;
-        // The start delay is over once the time bar leaves full.
-        run.Until(() => level.TimeBar.FillAmount < 0.995f && BoardChains.AtRest(level), "the board to come to rest");
+        run.Until(() => level.LevelStarted && BoardChains.AtRest(level), "the board to come to rest");
         var chain = BoardChains.Find();
         Assert.True(chain is not null, "no three neighbouring items of one colour on the board");
         var points = BoardChains.OnScreen(level, chain!);
