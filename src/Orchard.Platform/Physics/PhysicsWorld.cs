@@ -35,6 +35,9 @@ public sealed class PhysicsWorld
     /// <summary>Frame time the world let go because it was more than <see cref="MaxStepsPerFrame"/> steps could cover.</summary>
     public double DroppedSeconds { get; private set; }
 
+    /// <summary>Managed bytes the physics library allocated on this thread inside its steps (its contacts and solver buffers), to tell them from the game's own.</summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Number of bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -68,7 +71,9 @@ public sealed class PhysicsWorld
             steps++;
             SimulatedSeconds += StepSeconds;
             SyncBodies();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             World.Step(StepSeconds);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             SyncTransforms();
             DeliverContacts();
         }
