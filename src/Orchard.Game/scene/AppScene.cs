@@ -13,6 +13,7 @@ internal static class AppScene
 {
     private const int NoticeLayer = 90;
     private const int LoadingLayer = 100;
+    private const float ToastY = 474f;
 
     /// <summary>Builds the application root and the notice, wired; they are to be shown first of all.</summary>
     public static (Notice Notice, ScreenResolution Resolution) Build(SceneRoots roots, GameArt art)
@@ -45,7 +46,8 @@ internal static class AppScene
     private static Notice BuildNotice(SceneRoots roots)
     {
         var canvas = roots.ShownCanvas("Notice", NoticeLayer);
-        var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, -720f);
+        // High up, in the gap between a level's header and its board, clear of every window's buttons.
+        var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, ToastY);
         SceneKit.Image(panel.Transform, "Back", SceneKit.White, 0f, 0f, 820f, 130f, 0, Rgba.FromHex(0x3E2723, 0.85f));
         var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, new Vector2(780f, 120f), order: 1);
         var notice = canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });

@@ -216,6 +216,36 @@ public class MyAppTests
         Assert.Equal("Copied to the clipboard", TestGame.Find(NoticeRoot(game), "Toast/Text").GetComponent<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_toast_covers_no_button_or_text_of_the_main_window_or_a_level(bool inLevel)
+    {
+        using var game = TestGame.Start();
+        if (inLevel)
+        {
+            game.Play(TestGame.Record());
+        }
+
+        // The promotion button comes a second after the main window opens.
+        game.Step(70);
+        MyApp.Instance!.ShowAndroidShare();
+        var back = TestGame.Find(NoticeRoot(game), "Toast/Back");
+        var size = back.GetComponent<Sprite>()!.Size;
+        var centre = TestGame.ScreenOf(back);
+        var (top, bottom) = (centre.Y - size.Y / 2f, centre.Y + size.Y / 2f);
+
+        var covered = game.Host.Scene.Roots.Where(r => r.Name != "Notice").SelectMany(Shown)
+            .Where(node => node.GetComponent<Button>() is { } button
+                ? Math.Abs(TestGame.ScreenOf(node).Y - centre.Y) < (button.Size.Y + size.Y) / 2f
+                : node.GetComponent<Label>() is { Text.Length: > 0 } && TestGame.ScreenOf(node).Y is var y && y > top && y < bottom)
+            .Select(node => node.Name);
+        Assert.Empty(covered);
+    }
+
+    private static IEnumerable<GameObject> Shown(GameObject node) =>
+        !node.ActiveInHierarchy ? [] : Enumerable.Range(0, node.Transform.ChildCount).SelectMany(i => Shown(node.Transform.GetChild(i).GameObject)).Prepend(node);
+
     [Fact]
     public void Start_up_starts_the_game_layer_at_frame_6_and_hides_the_loading_screen_at_frame_9()
     {
