@@ -91,8 +91,8 @@ public sealed class DataFolderTests : IDisposable
             Assert.True(code == 0, $"exit {code}: {error}");
         }
 
-        // The notice is a dark panel low on the main window, where the hills are otherwise.
-        var toast = new SKRectI(70, 812, 470, 868);
+        // The notice is a dark panel high on the main window, over the sky and the fruit row under the title.
+        var toast = new SKRectI(70, 214, 470, 272);
         Assert.True(DarkShare(normal, toast) < 0.2, $"{DarkShare(normal, toast):P0} dark without a notice");
         Assert.True(DarkShare(readOnly, toast) > 0.5, $"{DarkShare(readOnly, toast):P0} dark: no notice over the main window");
     }
