@@ -7,7 +7,7 @@ namespace Orchard.Platform.Rendering;
 /// <summary>
 /// Keyboard and gamepad reach for the buttons: the arrows, the d-pad and Tab move a visible
 /// focus ring between the buttons of the topmost window, and Enter, Space or A press the one
-/// it is on. A mouse press hides the ring; the next key brings it back.
+/// it is on. Using the mouse hides the ring; the next key brings it back.
 /// </summary>
 public sealed class ButtonFocus
 {
@@ -44,7 +44,7 @@ public sealed class ButtonFocus
     {
         bool heldOff = _heldOff;
         _heldOff = false;
-        if (input.PressBegan || heldOff)
+        if (!input.KeysInUse || heldOff)
         {
             _visible = false;
         }
@@ -71,13 +71,15 @@ public sealed class ButtonFocus
 
         var step = input.NavigationStep();
         bool tab = input.GetKeyDown(Key.Tab);
+        if (!_visible && (step != (0, 0) || tab || input.ConfirmPressed))
+        {
+            // The first key only shows where the ring is: nothing moves or is pressed unseen.
+            _visible = true;
+            return;
+        }
+
         if (step != (0, 0) || tab)
         {
-            if (!_visible)
-            {
-                _visible = true;
-                return;
-            }
 
             if (tab)
             {

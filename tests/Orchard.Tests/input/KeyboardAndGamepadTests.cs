@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
@@ -206,6 +207,117 @@ public class KeyboardAndGamepadTests
         Assert.Equal("Resume", game.Host.Scene.Focus.Focused!.GameObject.Name);
         Hands.Keyboard.Confirm(game);
         Assert.False(game.Level.PauseUI.ActiveSelf);
+    }
+
+    public static TheoryData<string, string[], bool> DeviceTurns => new()
+    {
+        // what the player does, one after the other; whether the ring and the cursor show at the end
+        { "the mouse alone", ["move", "press", "move"], false },
+        { "a resting hand on the mouse alone", ["jitter", "jitter"], false },
+        { "an arrow", ["arrow"], true },
+        { "an arrow, then the mouse moves", ["arrow", "move"], false },
+        { "an arrow, then the hand on the mouse jitters", ["arrow", "jitter"], true },
+        { "an arrow, then a mouse press", ["arrow", "press"], false },
+        { "the mouse, then an arrow", ["move", "arrow"], true },
+        { "the mouse, then the confirm key", ["move", "confirm"], true },
+        { "the d-pad", ["pad"], true },
+        { "the d-pad, then the mouse moves", ["pad", "move"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeviceTurns))]
+    public void The_ring_and_the_cursor_show_while_the_keys_are_in_use_and_hide_when_the_mouse_is(string name, string[] turns, bool shown)
+    {
+        _ = name;
+        using (var game = TestGame.Start())
+        {
+            Take(game, turns);
+            Assert.Equal(shown, game.Host.Scene.Focus!.Focused is not null);
+            // Nothing was pressed unseen: the first key only showed the ring.
+            Assert.True(game.Menu.MenuMain!.ActiveSelf);
+        }
+
+        using var board = ChainTests.Board();
+        var cursor = board.Level.Cursor!;
+        Take(board, turns);
+        Assert.Equal(shown, cursor.Marker.ActiveSelf);
+        Assert.Equal(shown, cursor.IsShown);
+    }
+
+    [Fact]
+    public void The_first_arrow_after_the_mouse_shows_the_cursor_where_it_was_and_the_next_moves_it()
+    {
+        using var game = ChainTests.Board();
+        var cursor = game.Level.Cursor!;
+        Hands.Keyboard.Step(game, 1, 0);
+        Hands.Keyboard.Step(game, 1, 0);
+        Assert.Equal((4, 3), (cursor.X, cursor.Y));
+        Take(game, ["move"]);
+        Assert.False(cursor.Marker.ActiveSelf);
+        Hands.Keyboard.Step(game, 0, 1);
+        Assert.True(cursor.Marker.ActiveSelf);
+        Assert.Equal((4, 3), (cursor.X, cursor.Y));
+        Hands.Keyboard.Step(game, 0, 1);
+        Assert.Equal((4, 4), (cursor.X, cursor.Y));
+    }
+
+    [Fact]
+    public void A_level_started_with_the_mouse_after_keys_on_the_last_one_shows_no_cursor()
+    {
+        using var game = ChainTests.Board();
+        Hands.Keyboard.Step(game, 1, 0);
+        Assert.True(game.Level.Cursor!.Marker.ActiveSelf);
+        Hands.Keyboard.Back(game);
+        game.Click(game.Level.PauseUI, "Window/Restart");
+        game.StepUntil(() => game.Level.LevelStarted, 300);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            game.Input.Move(new Vector2(300 + frame * 4, 900));
+            game.Step();
+            Assert.False(game.Level.Cursor.Marker.ActiveSelf, $"the cursor showed {frame} frames into a level the mouse started");
+            Assert.Null(game.Host.Scene.Focus!.Focused);
+        }
+    }
+
+    /// <summary>Plays the turns a frame each after a frame at rest, the pointer starting in the middle of the screen.</summary>
+    private static void Take(TestGame game, string[] turns)
+    {
+        var pointer = new Vector2(540, 960);
+        game.Input.Move(pointer);
+        game.Step(2);
+        foreach (string turn in turns)
+        {
+            switch (turn)
+            {
+                case "move":
+                    pointer += new Vector2(40, 30);
+                    game.Input.Move(pointer);
+                    game.Step();
+                    break;
+                case "jitter":
+                    game.Input.Move(pointer + new Vector2(3, -2));
+                    game.Step();
+                    break;
+                case "press":
+                    // A corner where no button is.
+                    pointer = new Vector2(5, 5);
+                    game.Input.Press(pointer);
+                    game.Step();
+                    game.Input.Release();
+                    game.Step();
+                    break;
+                case "arrow":
+                    Hands.Keyboard.Step(game, 0, -1);
+                    break;
+                case "pad":
+                    Hands.Gamepad.Step(game, 0, -1);
+                    break;
+                default:
+                    game.Input.KeyDown(Key.Enter);
+                    game.Step();
+                    break;
+            }
+        }
     }
 
     private static GameObject WindowNamed(TestGame game, string name) => name switch
