@@ -155,17 +155,24 @@ internal sealed class WindowRun : IDisposable
     /// A real click: xdotool moves the system pointer to the design point through the window's
     /// letter-box and presses, while frames run, until <paramref name="done"/> holds.
     /// </summary>
-    public void RealClick(Vector2 design, Func<bool> done, string what)
+    public void RealClick(Vector2 design, Func<bool> done, string what) => Real(window => window.StartClick(design), done, what);
+
+    /// <summary>A real key of the system's keyboard, pressed and released while frames run, until <paramref name="done"/> holds.</summary>
+    public void RealKey(string key, Func<bool> done, string what) => Real(window => window.StartKey(key), done, what);
+
+    /// <summary>A real move of the system pointer to the design point, while frames run, until <paramref name="done"/> holds.</summary>
+    public void RealMove(Vector2 design, Func<bool> done, string what) => Real(window => window.StartMove(design), done, what);
+
+    private void Real(Func<XWindow, System.Diagnostics.Process> act, Func<bool> done, string what)
     {
-        var window = XWindow.Find(TimeSpan.FromSeconds(10));
-        using var click = window.StartClick(design);
-        for (int i = 0; !done() || !click.HasExited; i++)
+        using var xdotool = act(XWindow.Find(TimeSpan.FromSeconds(10)));
+        for (int i = 0; !done() || !xdotool.HasExited; i++)
         {
-            Assert.True(i < FrameLimit, $"{what} did not come within {FrameLimit} frames of a real click");
+            Assert.True(i < FrameLimit, $"{what} did not come within {FrameLimit} frames of the real input");
             Assert.True(Frame(), $"the game quit while waiting for {what}");
         }
 
-        Assert.Equal(0, click.ExitCode);
+        Assert.Equal(0, xdotool.ExitCode);
     }
 
     /// <summary>

@@ -63,8 +63,13 @@ internal sealed class XWindow
     public void Click(Vector2 design) => Xdotool(["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
 
     /// <summary>The same click without waiting for it: the caller runs the frames that see it.</summary>
-    public Process StartClick(Vector2 design) =>
-        Process.Start(new ProcessStartInfo("xdotool", ["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]) { UseShellExecute = false })!;
+    public Process StartClick(Vector2 design) => Start(["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
+
+    /// <summary>Moves the pointer to a design point without pressing, without waiting for it.</summary>
+    public Process StartMove(Vector2 design) => Start(["mousemove", "--window", _id, .. Pixel(design)]);
+
+    /// <summary>Presses a key, holds it a moment and releases it, without waiting for it.</summary>
+    public Process StartKey(string key) => Start(["keydown", key, "sleep", "0.12", "keyup", key]);
 
     /// <summary>Presses on the first design point, drags through the others a few frames each, and releases.</summary>
     public void Drag(IReadOnlyList<Vector2> design)
@@ -96,6 +101,8 @@ internal sealed class XWindow
         var p = _offset + design * _scale;
         return [((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture)];
     }
+
+    private static Process Start(string[] args) => Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false })!;
 
     private static void Xdotool(string[] args)
     {
