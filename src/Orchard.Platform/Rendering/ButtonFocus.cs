@@ -64,8 +64,8 @@ public sealed class ButtonFocus
         int current = IndexOf(_focused);
         if (current < 0)
         {
-            // The window changed: the first button of the new one takes the focus.
-            _focused = _hits[First()].Button;
+            // The window changed: the button it offers first, else its first in reading order, takes the focus.
+            _focused = _hits[Opening()].Button;
             current = IndexOf(_focused);
         }
 
@@ -198,6 +198,22 @@ public sealed class ButtonFocus
         }
 
         return best;
+    }
+
+    /// <summary>Where the focus lands in a window that opened: the first button it offers, else its first in reading order.</summary>
+    private int Opening()
+    {
+        int best = -1;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            int c = _candidates[i];
+            if (_hits[c].Button.FocusFirst && (best < 0 || CompareReading(c, best) < 0))
+            {
+                best = c;
+            }
+        }
+
+        return best >= 0 ? best : First();
     }
 
     /// <summary>The next button in reading order after <paramref name="current"/>, wrapping to the first.</summary>

@@ -209,6 +209,28 @@ public class KeyboardAndGamepadTests
         Assert.False(game.Level.PauseUI.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_level_list_opens_with_the_ring_on_the_level_to_play_next_and_enter_plays_it(int won)
+    {
+        using var game = TestGame.Start();
+        for (int level = 1; level <= won + 1; level++)
+        {
+            var map = game.Menu.GetLevel(level)!;
+            map.Locked = false;
+            map.Win = level <= won;
+            GodScript.MapsInMenu[level - 1].SetupLevel(map);
+        }
+
+        Hands.Keyboard.FocusOn(game, TestGame.Find(game.Menu.MenuMain!, "Play").GetComponent<Button>()!);
+        Hands.Keyboard.Confirm(game);
+        game.Step();
+        Assert.Same(GodScript.MapsInMenu[won].GameObject.GetComponent<Button>(), game.Host.Scene.Focus!.Focused);
+        Hands.Keyboard.Confirm(game);
+        Assert.Equal(won + 1, game.Level.CurrentLevel.Level);
+    }
+
     public static TheoryData<string, string[], bool> DeviceTurns => new()
     {
         // what the player does, one after the other; whether the ring and the cursor show at the end
