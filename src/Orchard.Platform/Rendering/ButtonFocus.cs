@@ -135,18 +135,17 @@ public sealed class ButtonFocus
         command.DissolveAmount = 1f;
     }
 
-    /// <summary>The focusable buttons of the topmost layer: a window over others keeps the focus to itself.</summary>
+    /// <summary>
+    /// The focusable buttons of the topmost layer that takes clicks: a window over others keeps
+    /// the focus to itself, and an overlay that only catches clicks keeps it from those below.
+    /// </summary>
     private void CollectTopWindow()
     {
         _candidates.Clear();
         int top = int.MinValue;
         for (int i = 0; i < _hits.Count; i++)
         {
-            var hit = _hits[i];
-            if (hit.Button.Focusable && hit.Layer > top)
-            {
-                top = hit.Layer;
-            }
+            top = Math.Max(top, _hits[i].Layer);
         }
 
         for (int i = 0; i < _hits.Count; i++)

@@ -96,6 +96,21 @@ public class KeyboardAndGamepadTests
         Assert.DoesNotContain("wrongMatch", game.Played);
     }
 
+    [Fact]
+    public void The_tutorial_card_keeps_the_ring_off_the_buttons_under_it()
+    {
+        using var game = TestGame.Start();
+        game.Menu.StartLevelAtOnce(game.Menu.GetLevel(1)!);
+        game.Step(70);
+        Assert.True(game.Level.Tutorial.ActiveSelf);
+        Hands.Keyboard.Step(game, 0, -1);
+        Hands.Keyboard.Step(game, 1, 0);
+        Assert.Null(game.Host.Scene.Focus!.Focused);
+        Hands.Keyboard.Confirm(game);
+        game.StepUntil(() => game.Level.LevelStarted, 10);
+        Assert.False(game.Level.IsPause);
+    }
+
     public static TheoryData<string, string, string> BackSteps => new()
     {
         // window opened from the main window, the window the back key goes to
