@@ -254,6 +254,12 @@ public sealed class ButtonFocus
             var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
             float edges = Vector2.Dot(_hits[current].HalfSize + _hits[c].HalfSize, across);
             float gap = MathF.Max(0f, aside - edges);
+            // Far more beside the way than along it is not that way (Left from a list's first column).
+            if (gap > 2f * ahead)
+            {
+                continue;
+            }
+
             float score = ahead + 2f * gap + 0.25f * aside;
             if (score < bestScore)
             {

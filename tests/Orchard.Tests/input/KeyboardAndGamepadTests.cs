@@ -246,6 +246,25 @@ public class KeyboardAndGamepadTests
         Assert.Equal(won + 1, game.Level.CurrentLevel.Level);
     }
 
+    [Theory]
+    // the level whose button has the ring, the step (y up), the button it goes to
+    [InlineData("5", -1, 0, "5")]
+    [InlineData("8", 1, 0, "8")]
+    [InlineData("5", 1, 0, "6")]
+    [InlineData("1", 0, 1, "Home")]
+    [InlineData("4", 0, 1, "Home")]
+    [InlineData("17", 0, -1, "Previous")]
+    [InlineData("20", 0, -1, "Next")]
+    public void In_the_level_list_the_arrows_go_only_where_they_point(string from, int dx, int dy, string to)
+    {
+        using var game = TestGame.Start();
+        game.Menu.ShowWindow(game.Menu.MenuSelectLevel!);
+        game.Step();
+        Hands.Keyboard.FocusOn(game, GodScript.MapsInMenu[int.Parse(from, System.Globalization.CultureInfo.InvariantCulture) - 1].GameObject.GetComponent<Button>()!);
+        Hands.Keyboard.Step(game, dx, dy);
+        Assert.Equal(to, game.Host.Scene.Focus!.Focused!.GameObject.Name);
+    }
+
     public static TheoryData<string, string[], bool> DeviceTurns => new()
     {
         // what the player does, one after the other; whether the ring and the cursor show at the end
