@@ -20,27 +20,26 @@ public static class AdsScene
 
     private const float LineHeight = 58f;
 
-    /// <summary>Builds the hidden, wired root of the ads controller; the caller shows it after the menus.</summary>
-    internal static GameObject Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    /// <summary>Builds the wired root of the ads controller, to be shown after the menus.</summary>
+    internal static void Build(SceneRoots roots, GameArt art, GodScript god)
     {
-        var root = scene.Create("Ads", null, active: false);
+        var root = roots.Shown("Ads");
         var adapter = root.AddComponent(new AdAdapterAdmob());
         var ads = new MyAds { adAdapter = adapter };
-        ads.GDPRWindow = BuildConsentWindow(scene, art, god, ads);
+        ads.GDPRWindow = BuildConsentWindow(roots, art, god, ads);
         var slot = god.MenuPrivacyADs!.FindChild("Window")!.FindChild("NoticeSlot")!;
         (ads.TrackingStatusNotice, ads.TrackingSettingsUIButton) = BuildNotice(slot.Transform, art, ads);
         god.MenuPrivacyADs.AddComponent(new UpdatePrivacyUI());
         root.AddComponent(ads);
-        return root;
     }
 
     /// <summary>The house ads: our sibling game, in our promotion art, with the terms of their words.</summary>
     public static HouseAdCreative HouseAds(GameArt art) =>
         new(art.HouseBanner, art.HouseInterstitial, art.RoundButton, art.IconClose, "(ad) Banner", "Ombrel", "(ad) Tagline", "(ad) Mark");
 
-    private static GameObject BuildConsentWindow(Platform.Scene.Scene scene, GameArt art, GodScript god, MyAds ads)
+    private static GameObject BuildConsentWindow(SceneRoots roots, GameArt art, GodScript god, MyAds ads)
     {
-        var window = SceneKit.Canvas(scene, "GDPRWindow", ConsentLayer, active: false);
+        var window = roots.HiddenCanvas("GDPRWindow", ConsentLayer);
         SceneKit.Dim(window.Transform, 0.55f);
         // Modal: a press anywhere outside the window's own buttons goes nowhere.
         SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) });

@@ -29,14 +29,6 @@ internal static class SceneKit
         return node;
     }
 
-    /// <summary>A root that draws in design pixels in its own layer.</summary>
-    public static GameObject Canvas(Platform.Scene.Scene scene, string name, int layer, bool active = true)
-    {
-        var root = scene.Create(name, null, active);
-        root.AddComponent(new Canvas { Layer = layer });
-        return root;
-    }
-
     /// <summary>A picture of size (w, h) at (x, y).</summary>
     public static Sprite Image(Transform parent, string name, Picture picture, float x, float y, float w, float h, int order = 0, Rgba? tint = null)
     {
