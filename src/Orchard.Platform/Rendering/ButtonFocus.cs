@@ -206,7 +206,7 @@ public sealed class ButtonFocus
         for (int i = 0; i < _candidates.Count; i++)
         {
             int c = _candidates[i];
-            if (_hits[c].Button.FocusFirst && (best < 0 || CompareReading(c, best) < 0))
+            if (_hits[c].Button is { FocusFirst: true, Interactable: true } && (best < 0 || CompareReading(c, best) < 0))
             {
                 best = c;
             }

@@ -49,6 +49,13 @@ public class KeyboardAndGamepadTests
         Assert.True(game.Menu.MenuWin.ActiveSelf, $"lost level 1 with {game.Level.CurrentScore} points after {chains} chains");
         Assert.True(game.Menu.GetLevel(1)!.Win);
         Assert.False(game.Menu.GetLevel(2)!.Locked);
+
+        // The first press shows the ring, on going on rather than on the share button first in reading order.
+        game.Step(60);
+        hands.Confirm(game);
+        Assert.Equal("Next", game.Host.Scene.Focus!.Focused?.GameObject.Name);
+        hands.Confirm(game);
+        game.StepUntil(() => game.Level.CurrentLevel.Level == 2, 300);
     }
 
     public static TheoryData<string, (int, int)[], (int, int)[]> Paths => new()
@@ -109,6 +116,18 @@ public class KeyboardAndGamepadTests
         Hands.Keyboard.Confirm(game);
         game.StepUntil(() => game.Level.LevelStarted, 10);
         Assert.False(game.Level.IsPause);
+    }
+
+    [Fact]
+    public void A_lost_level_offers_the_retry_first()
+    {
+        using var game = TestGame.Start();
+        game.Play(TestGame.Record(time: 2f));
+        Hands.Keyboard.Step(game, 1, 0);
+        game.StepUntil(() => game.Menu.MenuGameOver!.ActiveSelf, 600);
+        game.Step(60);
+        Hands.Keyboard.Confirm(game);
+        Assert.Equal("Restart", game.Host.Scene.Focus!.Focused?.GameObject.Name);
     }
 
     public static TheoryData<string, string, string> BackSteps => new()
