@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Korvan.App;
 using Orchard.Desktop;
@@ -155,24 +156,40 @@ internal sealed class WindowRun : IDisposable
     /// A real click: xdotool moves the system pointer to the design point through the window's
     /// letter-box and presses, while frames run, until <paramref name="done"/> holds.
     /// </summary>
-    public void RealClick(Vector2 design, Func<bool> done, string what) => Real(window => window.StartClick(design), done, what);
+    public void RealClick(Vector2 design, Func<bool> done, string what) => RunWhile(Window().StartClick(design), done, what);
+
+    /// <summary>A real drag: xdotool presses the system pointer on the first design point, moves it through the others and releases, while frames run.</summary>
+    public void RealDrag(IReadOnlyList<Vector2> design, Func<bool> done, string what) => RunWhile(Window().StartDrag(design), done, what);
 
     /// <summary>A real key of the system's keyboard, pressed and released while frames run, until <paramref name="done"/> holds.</summary>
-    public void RealKey(string key, Func<bool> done, string what) => Real(window => window.StartKey(key), done, what);
+    public void RealKey(string key, Func<bool> done, string what) => RunWhile(Window().StartKey(key), done, what);
 
     /// <summary>A real move of the system pointer to the design point, while frames run, until <paramref name="done"/> holds.</summary>
-    public void RealMove(Vector2 design, Func<bool> done, string what) => Real(window => window.StartMove(design), done, what);
+    public void RealMove(Vector2 design, Func<bool> done, string what) => RunWhile(Window().StartMove(design), done, what);
 
-    private void Real(Func<XWindow, System.Diagnostics.Process> act, Func<bool> done, string what)
+    // The window is mapped within a few frames of opening.
+    private XWindow Window()
     {
-        using var xdotool = act(XWindow.Find(TimeSpan.FromSeconds(10)));
-        for (int i = 0; !done() || !xdotool.HasExited; i++)
+        XWindow? window = null;
+        Until(() => (window = XWindow.TryFind()) is not null, "the window on the display");
+        return window!;
+    }
+
+    // Frames run while xdotool works the pointer, then until what it did shows: within a second.
+    private void RunWhile(Process pointer, Func<bool> done, string what)
+    {
+        using (pointer)
         {
-            Assert.True(i < FrameLimit, $"{what} did not come within {FrameLimit} frames of the real input");
-            Assert.True(Frame(), $"the game quit while waiting for {what}");
+            for (int i = 0; !pointer.HasExited; i++)
+            {
+                Assert.True(i < FrameLimit, $"the system pointer did not finish within {FrameLimit} frames on the way to {what}");
+                Assert.True(Frame(), $"the game quit while waiting for {what}");
+            }
+
+            Assert.Equal(0, pointer.ExitCode);
         }
 
-        Assert.Equal(0, xdotool.ExitCode);
+        Until(done, what + " after the system pointer", 60);
     }
 
     /// <summary>
