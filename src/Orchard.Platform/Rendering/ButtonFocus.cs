@@ -71,15 +71,15 @@ public sealed class ButtonFocus
 
         var step = input.NavigationStep();
         bool tab = input.GetKeyDown(Key.Tab);
-        if (!_visible && (step != (0, 0) || tab || input.ConfirmPressed))
-        {
-            // The first key only shows where the ring is: nothing moves or is pressed unseen.
-            _visible = true;
-            return;
-        }
-
         if (step != (0, 0) || tab)
         {
+            if (!_visible)
+            {
+                // The first key only shows where the ring is: nothing moves unseen.
+                _visible = true;
+                return;
+            }
+
 
             if (tab)
             {

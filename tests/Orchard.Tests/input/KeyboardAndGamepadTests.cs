@@ -50,9 +50,9 @@ public class KeyboardAndGamepadTests
         Assert.True(game.Menu.GetLevel(1)!.Win);
         Assert.False(game.Menu.GetLevel(2)!.Locked);
 
-        // The first press shows the ring, on going on rather than on the share button first in reading order.
+        // The first step shows the ring, on going on rather than on the share button first in reading order.
         game.Step(60);
-        hands.Confirm(game);
+        hands.Step(game, 0, -1);
         Assert.Equal("Next", game.Host.Scene.Focus!.Focused?.GameObject.Name);
         hands.Confirm(game);
         game.StepUntil(() => game.Level.CurrentLevel.Level == 2, 300);
@@ -126,7 +126,7 @@ public class KeyboardAndGamepadTests
         Hands.Keyboard.Step(game, 1, 0);
         game.StepUntil(() => game.Menu.MenuGameOver!.ActiveSelf, 600);
         game.Step(60);
-        Hands.Keyboard.Confirm(game);
+        Hands.Keyboard.Step(game, 0, -1);
         Assert.Equal("Restart", game.Host.Scene.Focus!.Focused?.GameObject.Name);
     }
 
@@ -284,31 +284,32 @@ public class KeyboardAndGamepadTests
         Assert.Equal(to, game.Host.Scene.Focus!.Focused!.GameObject.Name);
     }
 
-    public static TheoryData<string, string[], bool> DeviceTurns => new()
+    public static TheoryData<string, string[], bool, bool> DeviceTurns => new()
     {
         // what the player does, one after the other; whether the ring and the cursor show at the end
-        { "the mouse alone", ["move", "press", "move"], false },
-        { "a resting hand on the mouse alone", ["jitter", "jitter"], false },
-        { "an arrow", ["arrow"], true },
-        { "an arrow, then the mouse moves", ["arrow", "move"], false },
-        { "an arrow, then the hand on the mouse jitters", ["arrow", "jitter"], true },
-        { "an arrow, then a mouse press", ["arrow", "press"], false },
-        { "the mouse, then an arrow", ["move", "arrow"], true },
-        { "the mouse, then the confirm key", ["move", "confirm"], true },
-        { "the d-pad", ["pad"], true },
-        { "the d-pad, then the mouse moves", ["pad", "move"], false },
+        { "the mouse alone", ["move", "press", "move"], false, false },
+        { "a resting hand on the mouse alone", ["jitter", "jitter"], false, false },
+        { "an arrow", ["arrow"], true, true },
+        { "an arrow, then the mouse moves", ["arrow", "move"], false, false },
+        { "an arrow, then the hand on the mouse jitters", ["arrow", "jitter"], true, true },
+        { "an arrow, then a mouse press", ["arrow", "press"], false, false },
+        { "the mouse, then an arrow", ["move", "arrow"], true, true },
+        // Enter presses only a ring the player can see; on the board it shows where a chain would start.
+        { "the mouse, then the confirm key", ["move", "confirm"], false, true },
+        { "the d-pad", ["pad"], true, true },
+        { "the d-pad, then the mouse moves", ["pad", "move"], false, false },
     };
 
     [Theory]
     [MemberData(nameof(DeviceTurns))]
-    public void The_ring_and_the_cursor_show_while_the_keys_are_in_use_and_hide_when_the_mouse_is(string name, string[] turns, bool shown)
+    public void The_ring_and_the_cursor_show_while_the_keys_are_in_use_and_hide_when_the_mouse_is(string name, string[] turns, bool ring, bool shown)
     {
         _ = name;
         using (var game = TestGame.Start())
         {
             Take(game, turns);
-            Assert.Equal(shown, game.Host.Scene.Focus!.Focused is not null);
-            // Nothing was pressed unseen: the first key only showed the ring.
+            Assert.Equal(ring, game.Host.Scene.Focus!.Focused is not null);
+            // Nothing was pressed unseen.
             Assert.True(game.Menu.MenuMain!.ActiveSelf);
         }
 
