@@ -9,8 +9,8 @@ namespace Orchard.Bench;
 /// <summary>
 /// Kills a process that saves progress again and again (level file, then settings, on the
 /// background saver, as the game does), or that rebuilds a damaged level file, at random
-/// moments, and checks after every kill
-/// that the next start loses no completed save and no win below "MaxWinLevel".
+/// moments, and checks after every kill that the next start loses no completed save and no
+/// win below "MaxWinLevel".
 /// </summary>
 internal static class KillBench
 {
