@@ -62,6 +62,11 @@ public static class Program
         if (folderLock.HeldElsewhere)
         {
             Console.Error.WriteLine($"Orchard: the game is already running with the data folder {dataFolder}");
+            if (!options.Headless)
+            {
+                AlreadyRunningWindow.Show(FontSet.FromSystem([]), options.Frames, options.Screenshot);
+            }
+
             return 1;
         }
 

@@ -60,6 +60,24 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_started_with_a_display_tells_it_in_a_window_too()
+    {
+        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
+        using var first = DataFolderLock.Acquire(_folder);
+        string shot = Path.Combine(Path.GetTempPath(), $"orchard-second-{Guid.NewGuid():N}.png");
+
+        var (code, error) = Run(["--frames", "5", "--screenshot", shot, "--data-dir", _folder]);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"Orchard: the game is already running with the data folder {_folder}", error);
+        using var bitmap = SKBitmap.Decode(shot);
+        File.Delete(shot);
+        // Dark letters on the light paper: the message was drawn, not an empty window.
+        double dark = DarkShare(bitmap, new SKRectI(0, 0, bitmap.Width, bitmap.Height));
+        Assert.True(dark is > 0.02 and < 0.5, $"{dark:P0} dark: the window shows no message");
+    }
+
+    [Fact]
     public void The_folder_is_free_again_once_the_first_copy_has_ended()
     {
         Assert.Equal(0, Run(["--headless", "--frames", "5", "--data-dir", _folder]).Code);
@@ -153,6 +171,11 @@ public sealed class DataFolderTests : IDisposable
     private static double DarkShare(string png, SKRectI area)
     {
         using var bitmap = SKBitmap.Decode(png);
+        return DarkShare(bitmap, area);
+    }
+
+    private static double DarkShare(SKBitmap bitmap, SKRectI area)
+    {
         int dark = 0;
         for (int y = area.Top; y < area.Bottom; y++)
         {
