@@ -63,9 +63,9 @@ internal static class HudScene
         var overlay = roots.ShownCanvas("PauseUI", layer: 30);
         SceneKit.Dim(overlay.Transform, 0.55f);
         var window = SceneKit.TitledPanel(overlay.Transform, art.SmallPanel, 0f, 0f, 900f, 820f, "Paused", 80f);
-        SceneKit.WideButton(window.Transform, "Resume", art.ButtonGreen, 150f, () => level.Pause(false), art.IconPlay, "Resume");
-        SceneKit.WideButton(window.Transform, "Restart", art.ButtonOrange, -20f, level.Restart, art.IconRestart, "Restart");
-        SceneKit.WideButton(window.Transform, "Leave", art.ButtonBlue, -190f, level.ExitGame, art.IconHome, "Leave");
+        SceneKit.WideButton(window.Transform, "Resume", art.ButtonGreen, 130f, () => level.Pause(false), art.IconPlay, "Resume");
+        SceneKit.WideButton(window.Transform, "Restart", art.ButtonOrange, -40f, level.Restart, art.IconRestart, "Restart");
+        SceneKit.WideButton(window.Transform, "Leave", art.ButtonBlue, -210f, level.ExitGame, art.IconHome, "Leave");
         level.PauseUI = overlay;
         return overlay;
     }
