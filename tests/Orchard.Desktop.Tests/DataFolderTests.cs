@@ -1,3 +1,6 @@
+using System.Text;
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Storage;
 using SkiaSharp;
 
@@ -92,6 +95,59 @@ public sealed class DataFolderTests : IDisposable
         var toast = new SKRectI(70, 812, 470, 868);
         Assert.True(DarkShare(normal, toast) < 0.2, $"{DarkShare(normal, toast):P0} dark without a notice");
         Assert.True(DarkShare(readOnly, toast) > 0.5, $"{DarkShare(readOnly, toast):P0} dark: no notice over the main window");
+    }
+
+    private const string GoodSettings = """{"int":{"MaxWinLevel":12},"float":{},"string":{}}""";
+
+    private const string GoodConfig = """{"StoreLink":"https://example.org/games"}""";
+
+    // The damage that once stopped the game at start, in the file it was found in.
+    public static TheoryData<string, string> DamagedAtStart => new()
+    {
+        { "settings.json", "a key twice" },
+        { "settings.json", "an escaped lone surrogate" },
+        { "config.json", "invalid UTF-8" },
+        { "config.json", "an encoded lone surrogate" },
+        { "config.json", "a key twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedAtStart))]
+    public void A_damaged_settings_or_configuration_file_is_kept_aside_and_the_game_starts(string file, string damage)
+    {
+        string good = file == "settings.json" ? GoodSettings : GoodConfig;
+        byte[] damaged = damage switch
+        {
+            "a key twice" => Encoding.UTF8.GetBytes(good.Replace("{\"", "{\"Twice\":1,\"Twice\":2,\"", StringComparison.Ordinal)),
+            "an escaped lone surrogate" => Encoding.UTF8.GetBytes(good.Replace("\"string\":{}", "\"string\":{\"my_language\":\"\\uDC00\"}", StringComparison.Ordinal)),
+            "invalid UTF-8" => [.. Encoding.UTF8.GetBytes(good)[..^2], 0xC3, 0x28, (byte)'"', (byte)'}'],
+            _ => [.. Encoding.UTF8.GetBytes(good)[..^2], 0xED, 0xA0, 0x80, (byte)'"', (byte)'}'],
+        };
+        File.WriteAllBytes(Path.Combine(_folder, file), damaged);
+
+        var (code, error) = Run(["--headless", "--frames", "30", "--log", "--data-dir", _folder]);
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.False(File.Exists(Path.Combine(_folder, file)) && File.ReadAllBytes(Path.Combine(_folder, file)).SequenceEqual(damaged));
+        string aside = Assert.Single(Directory.GetFiles(_folder, file + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains(error.Split('\n'), l => l.Contains($"kept as {aside}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Files_with_a_byte_order_mark_are_read_and_a_missing_level_file_is_rebuilt_from_the_highest_win()
+    {
+        byte[] bom = [0xEF, 0xBB, 0xBF];
+        File.WriteAllBytes(Path.Combine(_folder, "settings.json"), [.. bom, .. Encoding.UTF8.GetBytes(GoodSettings)]);
+        File.WriteAllBytes(Path.Combine(_folder, "config.json"), [.. bom, .. Encoding.UTF8.GetBytes(GoodConfig)]);
+
+        var (code, error) = Run(["--headless", "--frames", "30", "--log", "--data-dir", _folder]);
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
+        var levels = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(_folder, new MemoryDebugLog(), new GameRandom(1), () => 0)).GetLevels();
+        Assert.Equal(Enumerable.Range(1, 13), levels.Where(m => !m.Locked).Select(m => m.Level));
+        Assert.Equal(12, levels.Count(m => m.Win));
     }
 
     private static double DarkShare(string png, SKRectI area)

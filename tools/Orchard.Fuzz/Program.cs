@@ -7,7 +7,7 @@ namespace Orchard.Fuzz;
 /// Mutation fuzzing of the file readers, in process: starts from the corpus, changes inputs at
 /// random, and stops at the first input that makes a reader throw what it must not or
 /// allocate more than <see cref="MemoryBound"/>. Usage: Orchard.Fuzz [--seconds N] [--seed N]
-/// [--corpus DIR] [--findings DIR] [target...]; the targets are level, settings and config.
+/// [--corpus DIR] [--findings DIR] [target...]; the targets are level, level-start (a start of the game on the file), settings and config.
 /// </summary>
 public static class Program
 {

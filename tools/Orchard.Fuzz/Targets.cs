@@ -1,3 +1,4 @@
+using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
@@ -14,6 +15,7 @@ internal static class Targets
     public static Target[] All(string scratch) =>
     [
         new("level", "level", LevelFile),
+        new("level-start", "level", bytes => LevelStart(bytes, scratch)),
         new("settings", "settings", bytes => Settings(bytes, Path.Combine(scratch, "settings.json"))),
         new("config", "config", bytes => Config(bytes, Path.Combine(scratch, DeploymentConfig.FileName))),
     ];
@@ -38,6 +40,42 @@ internal static class Targets
             {
                 throw new InvalidOperationException($"level {maps[i].Level} changed on a save and a load");
             }
+        }
+    }
+
+    // The highest win the settings of the start know of.
+    private const int StoredMaxWin = 37;
+
+    // Whatever the file, a start gets a playable catalogue that keeps every stored win and is on disk as returned.
+    private static void LevelStart(byte[] bytes, string scratch)
+    {
+        string path = Path.Combine(scratch, "level-start", "DataFile", "MapData.dat");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Reset(path, bytes);
+        var start = new LevelFileEnvironment(Path.Combine(scratch, "level-start"), new MemoryDebugLog(), new GameRandom(1), () => StoredMaxWin);
+        var files = new FileUtils("DataFile", "MapData.dat", start);
+        var maps = files.GetLevels();
+        if (maps.Count < FileUtils.LevelCount)
+        {
+            throw new InvalidOperationException($"a start gave {maps.Count} levels");
+        }
+
+        for (int i = 0; i < maps.Count; i++)
+        {
+            var map = maps[i];
+            bool playable = map.Level == i + 1 && map.Fruits.Length >= 5 && map.Fruits.AsSpan(0, 5).IndexOfAnyExceptInRange(1, MapFileReader.ColourCount) < 0
+                && map.Stars is >= 0 and <= 3 && map.TargetScore > 0 && map.LimitTime > 0f;
+            bool progress = i >= StoredMaxWin || (map.Win && !map.Locked && map.Stars >= 1);
+            if (!playable || !progress || (i == StoredMaxWin && map.Locked))
+            {
+                throw new InvalidOperationException($"after a start the record at position {i} is L{map.Level} stars {map.Stars} win {map.Win} locked {map.Locked}");
+            }
+        }
+
+        var stored = files.LoadListOfMaps() ?? throw new InvalidOperationException("a start left no level file");
+        if (stored.Count != maps.Count || Enumerable.Range(0, maps.Count).Any(i => !SameRecord(maps[i], stored[i])))
+        {
+            throw new InvalidOperationException("the level file is not the catalogue the start gave");
         }
     }
 

@@ -70,6 +70,11 @@ public sealed partial class FileUtils
         {
             return Rebuild($"level file holds {maps.Count} levels though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: true);
         }
+        else if (maps.FindIndex(0, won, m => !m.Win || m.Stars < 1) is var lost and >= 0)
+        {
+            // A save of the level file failed (a full disk) while the smaller settings got through.
+            return Rebuild($"level file holds no starred win of level {lost + 1} though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
+        }
         else if (maps.Count >= LevelCount)
         {
             return maps;
@@ -181,6 +186,7 @@ public sealed partial class FileUtils
         int last = Math.Max(LevelCount, found.Count == 0 ? 0 : found.Keys.Max());
         var maps = GenerateDefaultListOfMaps(1, last, _environment.Random);
         int won = Math.Clamp(storedMaxWin, 0, last);
+        bool lastCaughtUp = false;
         for (int i = 0; i < last; i++)
         {
             var map = maps[i];
@@ -200,17 +206,21 @@ public sealed partial class FileUtils
                 }
             }
 
-            if (i < won && !map.Win)
+            // Every win earns a star, so a won level without one lost part of its progress too.
+            bool caughtUp = i < won && !map.Win;
+            if (i < won)
             {
                 map.Win = true;
                 map.Stars = Math.Max(map.Stars, 1);
-                fromFile = false;
             }
 
-            if (i == 0 || (!fromFile && (map.Win || maps[i - 1].Win)))
+            // A win the file lost opens the level after it too, as the win itself did.
+            if (i == 0 || caughtUp || lastCaughtUp || (!fromFile && maps[i - 1].Win))
             {
                 map.Locked = false;
             }
+
+            lastCaughtUp = caughtUp;
         }
 
         return maps;

@@ -75,6 +75,50 @@ public sealed class FileUtilsCatalogueTests
         Assert.Equal(MapFields.Of(levels), MapFields.Of(folder.Open().LoadListOfMaps()!));
     }
 
+    // A sound file whose wins stop short of the stored highest win: a level save that failed while the settings' got through.
+    [Theory]
+    [InlineData(500, 40, 41)]
+    [InlineData(500, 0, 3)]
+    [InlineData(300, 120, 300)]
+    [InlineData(640, 250, 600)]
+    public void A_sound_file_behind_the_stored_highest_win_counts_every_level_up_to_it_as_won(int stored, int wonInFile, int storedMaxWin)
+    {
+        using var folder = new LevelFolder { StoredMaxWinLevel = storedMaxWin };
+        var maps = Catalogues.WithProgress(stored);
+        foreach (var map in maps.Skip(wonInFile))
+        {
+            (map.Win, map.Stars, map.HightScore, map.Locked) = (false, 0, 0, map.Level > wonInFile + 1);
+        }
+
+        folder.Store(Catalogues.File(maps));
+        var kept = MapFields.Of(maps);
+
+        var levels = folder.Open().GetLevels();
+
+        Assert.Equal(Enumerable.Range(1, Math.Max(stored, 500)), levels.Select(m => m.Level));
+        Assert.Equal(kept.Take(wonInFile), MapFields.Of(levels.Take(wonInFile)));
+        Assert.All(levels.Take(storedMaxWin).Skip(wonInFile), m => Assert.True(m.Win && m.Stars == 1 && !m.Locked, MapFields.Of(m)));
+        Assert.Equal(Enumerable.Range(1, storedMaxWin + 1), levels.Where(m => !m.Locked).Select(m => m.Level));
+        Assert.Empty(folder.Neighbours());
+        Assert.Contains($"level file holds no starred win of level {wonInFile + 1} though level {storedMaxWin} was won", Assert.Single(folder.Log.Lines, l => l.Level == LogLevel.Error).Message);
+        Assert.Equal(MapFields.Of(levels), MapFields.Of(folder.Open().LoadListOfMaps()!));
+    }
+
+    [Fact]
+    public void A_win_below_the_stored_highest_one_without_a_star_gets_the_one_every_win_earns_and_nothing_else_changes()
+    {
+        using var folder = new LevelFolder { StoredMaxWinLevel = 250 };
+        var maps = Catalogues.WithProgress(500);
+        maps[19].Stars = 0;
+        folder.Store(Catalogues.File(maps));
+
+        var levels = folder.Open().GetLevels();
+
+        maps[19].Stars = 1;
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(levels));
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(folder.Open().LoadListOfMaps()!));
+    }
+
     [Fact]
     public void Saving_no_list_only_says_so()
     {

@@ -75,6 +75,45 @@ public sealed class SaveNoticeTests
         Assert.Empty(Directory.GetFileSystemEntries(game.DataFolder));
     }
 
+    public static TheoryData<SaveStep> LevelFileSteps => [SaveStep.CreateFolder, SaveStep.WriteTemporary, SaveStep.Flush, SaveStep.Rename];
+
+    [Theory]
+    [MemberData(nameof(LevelFileSteps))]
+    public void A_win_whose_level_file_save_failed_while_the_settings_got_through_is_still_won_at_the_next_start(SaveStep step)
+    {
+        string folder = Directory.CreateTempSubdirectory("orchard-behind-").FullName;
+        string settingsFile = Path.Combine(folder, "settings.json");
+        try
+        {
+            var steps = new FailingSteps(step, "MapData.dat") { Failing = false };
+            var saves = new FileSaver(background: true, steps);
+            using (var first = TestGame.Start(dataFolder: folder, settings: new SettingsStore(settingsFile, new MemoryDebugLog(), saves), saves: saves))
+            {
+                Win(first, 1);
+                saves.Flush();
+                steps.Failing = true;
+                Win(first, 2);
+                saves.Flush();
+                Assert.Equal(1, steps.Stopped);
+            }
+
+            string levelFile = Path.Combine(folder, "DataFile", "MapData.dat");
+            Assert.False(Stored(levelFile, 2).Win);
+            using var second = TestGame.Start(dataFolder: folder, settings: new SettingsStore(settingsFile, new MemoryDebugLog()));
+
+            Assert.Equal(2, second.Menu.MaxWinLevel);
+            var (one, two, three) = (second.Menu.GetLevel(1)!, second.Menu.GetLevel(2)!, second.Menu.GetLevel(3)!);
+            Assert.True(one.Win && one.Stars == 3 && two.Win && two.Stars >= 1 && !three.Locked && !three.Win, string.Join(" | ", MapFields.Of([one, two, three])));
+            Assert.True(second.Menu.GetLevel(4)!.Locked);
+            Assert.True(Stored(levelFile, 2).Win && !Stored(levelFile, 3).Locked);
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(levelFile)!, "*.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_win_writes_the_level_file_before_the_settings()
     {
