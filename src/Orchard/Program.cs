@@ -119,14 +119,15 @@ public static class Program
         var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log, saves);
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
+        var localization = new Localization(Terms.All);
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Saves = saves,
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
-            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art)),
+            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art), localization),
             DebugKeys = options.DebugKeys,
-            Localization = new Localization(Terms.All),
+            Localization = localization,
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
             Urls = new XdgUrlOpener(log),

@@ -21,6 +21,9 @@ public sealed class AdsWindowTests : IDisposable
     // Ten seconds of the simulated 60 Hz clock.
     private const int TenSeconds = 600;
 
+    // The start delay of a level past the tutorial: one second of the 60 Hz clock.
+    private const int StartDelayFrames = 60;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orchard-window-tests", Guid.NewGuid().ToString("N"));
 
     public AdsWindowTests() => Directory.CreateDirectory(_folder);
@@ -51,6 +54,8 @@ public sealed class AdsWindowTests : IDisposable
             run.Frame();
             Assert.Equal(time, run.Host.Time.Time);
             Assert.Equal(fill, run.Level.TimeBar.FillAmount);
+            // The window holds the music and sounds while the game is in the background.
+            Assert.True(run.Host.IsInBackground);
         }
 
         if (closeBy == "Escape")
@@ -64,7 +69,17 @@ public sealed class AdsWindowTests : IDisposable
 
         run.Until(() => !run.Host.IsSuspended, "the interstitial to close");
         Assert.False(run.Menu.MenuPause!.ActiveSelf);
-        run.Until(() => Running(run), "the level to start after the interstitial");
+        Assert.False(run.Host.IsInBackground);
+        // The start delay did not run behind the ad: all of it is still to come.
+        int frames = 0;
+        while (run.Level.TimeBar.FillAmount == fill && frames < TenSeconds)
+        {
+            run.Frame();
+            frames++;
+        }
+
+        Assert.InRange(frames, StartDelayFrames, StartDelayFrames + 5);
+        run.Until(() => Running(run), "the level to run after the interstitial");
         Assert.True(network.IsBannerVisible);
         run.Shot("ads-banner").Dispose();
         Assert.Equal(5, run.Host.Services.Settings.GetInt(MySource.CntInterst));

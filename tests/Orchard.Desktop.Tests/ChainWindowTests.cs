@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using Orchard.Game.Scene;
+using Orchard.Platform.Rendering;
 using SkiaSharp;
 using static Orchard.Desktop.Tests.WindowPictures;
 
@@ -12,8 +14,8 @@ namespace Orchard.Desktop.Tests;
 /// </summary>
 public sealed class ChainWindowTests : IDisposable
 {
-    /// <summary>Centres of the board's columns in the 540 × 960 window (the design at half size).</summary>
-    private static readonly int[] ColumnX = [70, 137, 202, 270, 338, 406, 472];
+    // The game runs in a 540 × 960 window: the design at half size.
+    private const float WindowScale = 0.5f;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
@@ -175,7 +177,14 @@ public sealed class ChainWindowTests : IDisposable
 
     private static IEnumerable<(int X, int Y)> Cells() => Enumerable.Range(0, 49).Select(i => (i % 7, i / 7));
 
-    private static (int X, int Y) Centre((int X, int Y) cell) => (ColumnX[cell.X], 725 - (60 * cell.Y));
+    /// <summary>Where the item of the cell rests, in window pixels.</summary>
+    private static (int X, int Y) Centre((int X, int Y) cell)
+    {
+        var world = BoardScene.RestingPoint(cell.X, cell.Y);
+        float x = (Camera.DesignWidth / 2f + world.X * BoardScene.PixelsPerUnit) * WindowScale;
+        float y = (Camera.DesignHeight / 2f - world.Y * BoardScene.PixelsPerUnit) * WindowScale;
+        return ((int)MathF.Round(x), (int)MathF.Round(y));
+    }
 
     /// <summary>Press on the first cell, move through the others at a player's pace, release.</summary>
     private static string[] Drag(string window, (int X, int Y)[] cells)

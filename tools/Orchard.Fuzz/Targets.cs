@@ -98,7 +98,7 @@ internal static class Targets
     private static void Config(byte[] bytes, string path)
     {
         Reset(path, bytes);
-        _ = DeploymentConfig.Load(path, new MemoryDebugLog()).StoreLink;
+        _ = DeploymentConfig.Load(path, new MemoryDebugLog()).Value("StoreLink");
     }
 
     private static void Reset(string path, byte[] bytes)

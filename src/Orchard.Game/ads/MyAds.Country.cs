@@ -76,7 +76,7 @@ public partial class MyAds
 
         _isLocationDetecting = true;
         Exception? debugException = null;
-        string? secret = services.Config.LocationServiceAccessKey;
+        string? secret = services.Config.Value(nameof(MySource.LocationServiceAccessKey));
         var (locationServiceUrl, shownUrl) = LocationServiceAddress(serviceNumber, services.Config);
         bool hasServer = HttpAddress.TryParse(locationServiceUrl, out _);
         if (!hasServer)
@@ -137,11 +137,11 @@ public partial class MyAds
     {
         switch (serviceNumber)
         {
-            case 3 when config.LocationService3Url is { } url && config.LocationServiceAccessKey is { } key:
+            case 3 when config.Value(nameof(MySource.LocationService3Url)) is { } url && config.Value(nameof(MySource.LocationServiceAccessKey)) is { } key:
                 return ($"{url}?access_key={Uri.EscapeDataString(key)}&output=xml&fields=country_code", url);
-            case 2 when config.LocationService2Url is { } url:
+            case 2 when config.Value(nameof(MySource.LocationService2Url)) is { } url:
                 return (url, url);
-            case 1 when config.LocationService1Url is { } url:
+            case 1 when config.Value(nameof(MySource.LocationService1Url)) is { } url:
                 return (url, url);
             default:
                 return (string.Empty, string.Empty);

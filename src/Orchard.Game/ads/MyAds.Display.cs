@@ -79,7 +79,7 @@ public sealed partial class MyAds
 
         if (!_isBannerShown)
         {
-            adAdapter?.ShowBanner();
+            CallAdapter(static adapter => adapter.ShowBanner());
             _isBannerShown = true;
         }
     }
@@ -89,7 +89,7 @@ public sealed partial class MyAds
     {
         if (_isBannerShown)
         {
-            adAdapter?.HideBanner();
+            CallAdapter(static adapter => adapter.HideBanner());
             _isBannerShown = false;
         }
     }
@@ -103,9 +103,15 @@ public sealed partial class MyAds
             return;
         }
 
-        if (MyApp.IsActiveForce && adAdapter is { IsRewardedVideoIntegrated: true })
+        if (MyApp.IsActiveForce)
         {
-            CallAdapter(static adapter => adapter.ShowRewardedVideo());
+            CallAdapter(static adapter =>
+            {
+                if (adapter.IsRewardedVideoIntegrated)
+                {
+                    adapter.ShowRewardedVideo();
+                }
+            });
         }
 
         callback?.Invoke();

@@ -305,7 +305,9 @@ public sealed partial class MyAds : Component
         }
 
         Info(" _isUserAnswerUIcanToGet = " + _isUserAnswerUIcanToGet);
-        Info("\n IsRewardedVideoIntegrated = " + adAdapter?.IsRewardedVideoIntegrated
+        bool isRewardedVideoIntegrated = false;
+        CallAdapter(adapter => isRewardedVideoIntegrated = adapter.IsRewardedVideoIntegrated);
+        Info("\n IsRewardedVideoIntegrated = " + isRewardedVideoIntegrated
             + "\n _isPreInitialized = " + _isPreInitialized
             + "\n _isUserAnswerNeedToGet = " + _isUserAnswerNeedToGet
             + "\n _paramUserAnswerTrackingEnabled = " + _paramUserAnswerTrackingEnabled

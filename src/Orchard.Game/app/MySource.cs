@@ -1,12 +1,13 @@
 using Korvan.Utils;
-using Orchard.Platform.Services;
+using Orchard.Platform.Services.Ads;
 
 namespace Korvan.App;
 
 /// <summary>
-/// The application's fixed values: settings keys and marker values. The links and ad ids
-/// belong to the deployment: they are read from config.json of the loaded run and have no
-/// built-in value (none when not configured).
+/// The application's fixed values: settings keys and marker values. The links, the ad ids and
+/// the country services belong to the deployment: each is read from config.json of the loaded
+/// run under its own name here (<c>nameof</c> gives the key) and has no built-in value (none
+/// when not configured).
 /// </summary>
 public static class MySource
 {
@@ -54,6 +55,21 @@ public static class MySource
 
     /// <summary>This application's page in the store.</summary>
     public static string? ApplicationLink => Deployment(nameof(ApplicationLink));
+
+    /// <summary>The store page of the sibling game Ombrel.</summary>
+    public static string? OmbrelLink => Deployment(nameof(OmbrelLink));
+
+    /// <summary>Address of country service 1, which answers fields separated by "&lt;br&gt;".</summary>
+    public static string? LocationService1Url => Deployment(nameof(LocationService1Url));
+
+    /// <summary>Address of country service 2, which answers the code on its first line.</summary>
+    public static string? LocationService2Url => Deployment(nameof(LocationService2Url));
+
+    /// <summary>Address of country service 3 up to its path, which answers XML.</summary>
+    public static string? LocationService3Url => Deployment(nameof(LocationService3Url));
+
+    /// <summary>Access key of country service 3; it travels in the query and never reaches a log.</summary>
+    public static string? LocationServiceAccessKey => Deployment(nameof(LocationServiceAccessKey));
 
     private static string? Deployment(string key) => LoadedScene.Current.Services.Config.Value(key);
 }

@@ -88,9 +88,12 @@ public sealed partial class TemblaScript : Component
     private bool _isHold;
     private bool _isLineStarted;
     private Fruit? _fruitFirstSelected;
-    private readonly float[] _localposx = [-2.0f, -1.33f, -0.68f, 0.0f, 0.68f, 1.36f, 2.02f];
+    private readonly float[] _localposx = [.. ColumnX];
     private readonly Wait _oneSecond = Wait.ForSeconds(1f);
     private Routine? _startDelayRoutine;
+
+    /// <summary>The x position of each board column in the items' local space; the two halves are not mirror images.</summary>
+    internal static readonly IReadOnlyList<float> ColumnX = [-2.0f, -1.33f, -0.68f, 0.0f, 0.68f, 1.36f, 2.02f];
 
     /// <summary>The record of the level in play, the catalogue's own object.</summary>
     internal Map CurrentLevel => _currentLevel;

@@ -1,7 +1,7 @@
+using Korvan.App;
 using Korvan.Utils;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
-using Orchard.Platform.Services;
 
 /// <summary>
 /// The button that advertises the sibling game Ombrel: it shows a second after its screen
@@ -51,7 +51,7 @@ public sealed class CrossPromo : Component
         IsOmbrelPressed = true;
         OmbrelButton.SetActive(false);
         Scene.Services.Analytics.Event("CrossPromo", ("app", "ombrel"));
-        LinkButtons.Open(this, nameof(DeploymentConfig.OmbrelLink), LinkNotice);
+        LinkButtons.Open(this, nameof(MySource.OmbrelLink), LinkNotice);
     }
 
     protected override void Awake() => Register();

@@ -2,7 +2,6 @@ using Korvan.App;
 using Korvan.Utils;
 using Orchard.Platform.Input;
 using Orchard.Platform.Scene;
-using Orchard.Platform.Services;
 
 /// <summary>
 /// The menu controller: owns the level catalogue for the whole run, builds the level pages,
@@ -10,6 +9,9 @@ using Orchard.Platform.Services;
 /// </summary>
 public sealed class GodScript : Component
 {
+    // The developer key that wins every level (with --debug-keys only).
+    private const char WinAllKey = 'W';
+
     /// <summary>The single menu controller; set on creation, never cleared.</summary>
     public static GodScript? Instance;
 
@@ -57,6 +59,9 @@ public sealed class GodScript : Component
 
     /// <summary>The level controller.</summary>
     public TemblaScript TemblaGame = null!;
+
+    /// <summary>The menu windows, one at a time over the backdrop (which comes first); an unset one is none. The pause window belongs to the board.</summary>
+    internal GameObject?[] Windows => [MenuBackGround, MenuMain, MenuSettings, MenuCrossPromo, MenuPrivacy, MenuPrivacyADs, MenuSelectLevel, MenuGameOver, MenuWin];
 
     /// <summary>Parent of the level pages.</summary>
     public Transform LevelList = null!;
@@ -214,7 +219,7 @@ public sealed class GodScript : Component
     public void Rate()
     {
         var services = Scene.Services;
-        if (LinkButtons.Open(this, nameof(DeploymentConfig.ApplicationLink), LinkNotice))
+        if (LinkButtons.Open(this, nameof(MySource.ApplicationLink), LinkNotice))
         {
             services.Settings.SetInt(KeyRated, 1);
             services.Settings.Save();
@@ -222,10 +227,10 @@ public sealed class GodScript : Component
     }
 
     /// <summary>Opens the maker's page of games.</summary>
-    public void MoreGames() => LinkButtons.Open(this, nameof(DeploymentConfig.StoreLink), LinkNotice);
+    public void MoreGames() => LinkButtons.Open(this, nameof(MySource.StoreLink), LinkNotice);
 
     /// <summary>Opens the privacy policy.</summary>
-    public void PrivacyPolicy() => LinkButtons.Open(this, nameof(DeploymentConfig.PolicyLink), LinkNotice);
+    public void PrivacyPolicy() => LinkButtons.Open(this, nameof(MySource.PolicyLink), LinkNotice);
 
     /// <summary>Plays a level straight away, locked or not, without counting a start (development and demos).</summary>
     internal void StartLevelAtOnce(Map level)
@@ -267,7 +272,7 @@ public sealed class GodScript : Component
     {
         var input = Scene.Input;
         // A developer key: it rewrites every record's progress, so only a command-line flag turns it on.
-        if (input.GetKeyDown(Key.W) && Scene.Services.DebugKeys)
+        if (input.GetLetterDown(WinAllKey) && Scene.Services.DebugKeys)
         {
             for (int i = 0; i < _maps.Count; i++)
             {
@@ -368,16 +373,12 @@ public sealed class GodScript : Component
 
     internal void HideAllWindows()
     {
-        MenuMain?.SetActive(false);
-        MenuSettings?.SetActive(false);
-        MenuCrossPromo?.SetActive(false);
-        MenuPrivacy?.SetActive(false);
-        MenuPrivacyADs?.SetActive(false);
-        MenuSelectLevel?.SetActive(false);
+        foreach (var window in Windows)
+        {
+            window?.SetActive(false);
+        }
+
         MenuPause?.SetActive(false);
-        MenuGameOver?.SetActive(false);
-        MenuWin?.SetActive(false);
-        MenuBackGround?.SetActive(false);
         PanelTop.SetActive(false);
         Game.SetActive(false);
     }

@@ -20,45 +20,47 @@ public static class AdsScene
 
     private const float LineHeight = 58f;
 
-    /// <summary>Builds the hidden, wired root of the ads controller; the caller shows it after the menus.</summary>
-    internal static GameObject Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    /// <summary>Builds the wired root of the ads controller, to be shown after the menus.</summary>
+    internal static void Build(SceneRoots roots, GameArt art, GodScript god)
     {
-        var root = scene.Create("Ads", null, active: false);
+        var root = roots.Shown("Ads");
         var adapter = root.AddComponent(new AdAdapterAdmob());
         var ads = new MyAds { adAdapter = adapter };
-        ads.GDPRWindow = BuildConsentWindow(scene, art, god, ads);
+        ads.GDPRWindow = BuildConsentWindow(roots, art, god, ads);
         var slot = god.MenuPrivacyADs!.FindChild("Window")!.FindChild("NoticeSlot")!;
         (ads.TrackingStatusNotice, ads.TrackingSettingsUIButton) = BuildNotice(slot.Transform, art, ads);
         god.MenuPrivacyADs.AddComponent(new UpdatePrivacyUI());
         root.AddComponent(ads);
-        return root;
     }
 
-    /// <summary>The house ads: our sibling game, in our promotion art.</summary>
+    /// <summary>The house ads: our sibling game, in our promotion art, with the terms of their words.</summary>
     public static HouseAdCreative HouseAds(GameArt art) =>
-        new(art.HouseBanner, art.HouseInterstitial, art.RoundButton, art.IconClose, "Ombrel: a rainy-day puzzle", "Ombrel", "A new puzzle under the umbrella");
+        new(art.HouseBanner, art.HouseInterstitial, art.RoundButton, art.IconClose, "(ad) Banner", "Ombrel", "(ad) Tagline", "(ad) Mark");
 
-    private static GameObject BuildConsentWindow(Platform.Scene.Scene scene, GameArt art, GodScript god, MyAds ads)
+    private static GameObject BuildConsentWindow(SceneRoots roots, GameArt art, GodScript god, MyAds ads)
     {
-        var window = SceneKit.Canvas(scene, "GDPRWindow", ConsentLayer, active: false);
+        var window = roots.HiddenCanvas("GDPRWindow", ConsentLayer);
         SceneKit.Dim(window.Transform, 0.55f);
         // Modal: a press anywhere outside the window's own buttons goes nowhere.
         SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) });
 
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 940f, 1240f, "Personalised ads", 66f);
         string[] lines = ["Ads keep Orchard free.", "", "May our ad partner use data", "from this device to choose", "ads that suit you?", "", "You see ads either way and can", "change your answer in Privacy."];
+        // One paragraph: a line that has to shrink takes the others with it.
+        var paragraph = new LabelGroup();
         for (int i = 0; i < lines.Length; i++)
         {
             if (lines[i].Length > 0)
             {
-                SceneKit.Term(panel.Transform, $"Line{i + 1}", lines[i], 0f, 360f - i * LineHeight, 42f, Palette.TextDark, new Vector2(820f, 0f));
+                SceneKit.Term(panel.Transform, $"Line{i + 1}", lines[i], 0f, 360f - i * LineHeight, 42f, Palette.TextDark, new Vector2(800f, 0f), group: paragraph);
             }
         }
 
-        // The two answers look alike and neither is chosen for the user.
-        SceneKit.Button(panel.Transform, "Allow", art.ButtonBlue, -210f, -200f, 400f, 150f, () => ads.SetUserAnswerOnTracking(true), term: "Allow", textSize: 50f);
-        SceneKit.Button(panel.Transform, "Refuse", art.ButtonBlue, 210f, -200f, 400f, 150f, () => ads.SetUserAnswerOnTracking(false), term: "Don't allow", textSize: 50f);
-        SceneKit.Button(panel.Transform, "Policy", art.ButtonGreen, 0f, -400f, 600f, 130f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy", 48f);
+        // The two answers look alike, down to the size of their words, and neither is chosen for the user.
+        var answers = new LabelGroup();
+        SceneKit.Button(panel.Transform, "Allow", art.ButtonBlue, -215f, -200f, 410f, 150f, () => ads.SetUserAnswerOnTracking(true), term: "Allow", textSize: 50f, captions: answers);
+        SceneKit.Button(panel.Transform, "Refuse", art.ButtonBlue, 215f, -200f, 410f, 150f, () => ads.SetUserAnswerOnTracking(false), term: "Don't allow", textSize: 50f, captions: answers);
+        SceneKit.Button(panel.Transform, "Policy", art.ButtonGreen, 0f, -400f, 680f, 130f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy", 48f);
         return window;
     }
 

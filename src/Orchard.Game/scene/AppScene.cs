@@ -14,27 +14,27 @@ internal static class AppScene
     private const int NoticeLayer = 90;
     private const int LoadingLayer = 100;
 
-    /// <summary>Builds the hidden application root, wired; the caller shows it first of all.</summary>
-    public static (GameObject Root, GameObject Notice, ScreenResolution Resolution) Build(Platform.Scene.Scene scene, GameArt art)
+    /// <summary>Builds the application root and the notice, wired; they are to be shown first of all.</summary>
+    public static (Notice Notice, ScreenResolution Resolution) Build(SceneRoots roots, GameArt art)
     {
-        var root = scene.Create("MyApp", null, active: false);
-        var notice = BuildNotice(scene);
+        var root = roots.Shown("MyApp");
+        var notice = BuildNotice(roots);
         root.AddComponent(new MyApp
         {
             _mainGameTemplate = new Template("MainGame", static game => game.AddComponent(new MainGame())),
-            _canvasLoading = BuildLoading(scene, art),
-            _shareNotice = notice.GetComponent<Notice>(),
+            _canvasLoading = BuildLoading(roots, art),
+            _shareNotice = notice,
         });
 
         // The window letter-boxes the design already, so both switches stay off and the factor is 1.
         var resolution = root.AddComponent(new ScreenResolution());
-        return (root, notice, resolution);
+        return (notice, resolution);
     }
 
     // Shown by the application root as it is created, hidden nine frames after its start.
-    private static Canvas BuildLoading(Platform.Scene.Scene scene, GameArt art)
+    private static Canvas BuildLoading(SceneRoots roots, GameArt art)
     {
-        var canvas = SceneKit.Canvas(scene, "CanvasLoading", LoadingLayer, active: false);
+        var canvas = roots.HiddenCanvas("CanvasLoading", LoadingLayer);
         SceneKit.Image(canvas.Transform, "Background", art.Backgrounds[0], 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -2);
         SceneKit.Dim(canvas.Transform, 0.3f);
         SceneKit.Image(canvas.Transform, "Fruit", art.Fruits[0], 0f, 120f, 300f, 300f, 1);
@@ -42,14 +42,14 @@ internal static class AppScene
         return canvas.GetComponent<Canvas>()!;
     }
 
-    private static GameObject BuildNotice(Platform.Scene.Scene scene)
+    private static Notice BuildNotice(SceneRoots roots)
     {
-        var canvas = SceneKit.Canvas(scene, "Notice", NoticeLayer, active: false);
+        var canvas = roots.ShownCanvas("Notice", NoticeLayer);
         var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, -720f);
         SceneKit.Image(panel.Transform, "Back", SceneKit.White, 0f, 0f, 820f, 130f, 0, Rgba.FromHex(0x3E2723, 0.85f));
         var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, new Vector2(780f, 120f), order: 1);
         var notice = canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });
         canvas.AddComponent(new SaveNotice { Notice = notice });
-        return canvas;
+        return notice;
     }
 }

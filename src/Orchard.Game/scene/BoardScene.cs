@@ -21,9 +21,6 @@ internal static class BoardScene
     /// </summary>
     public const float FloorTop = -2f;
 
-    /// <summary>Column walls stand midway between the columns.</summary>
-    private static readonly float[] WallX = [-2.335f, -1.665f, -1.005f, -0.34f, 0.34f, 1.02f, 1.69f, 2.355f];
-
     /// <summary>Walls reach far above the top spawn point, where a fast refill may stack new items.</summary>
     private const float WallHeight = 24f;
 
@@ -39,17 +36,42 @@ internal static class BoardScene
     /// <summary>Top edge of the board's panel, in the items' local space.</summary>
     public static float BoardTop => RestHeight(Fruit.dimensionY - 1) + ItemTemplates.ItemRadius + PanelMargin;
 
-    /// <summary>The background canvas; its one picture shows the level's background.</summary>
-    public static Sprite BuildBackground(Platform.Scene.Scene scene)
+    /// <summary>Design pixels per world unit of the camera over the board.</summary>
+    public const float PixelsPerUnit = 200f;
+
+    /// <summary>Where the item of cell (x, y) rests, in world space.</summary>
+    public static Vector2 RestingPoint(int x, int y) => new(BoardOrigin.X + TemblaScript.ColumnX[x], BoardOrigin.Y - FloorTop + RestHeight(y));
+
+    /// <summary>
+    /// Column walls: one midway between each two columns, and the outer two as far beyond the
+    /// outer columns as the first gap is wide halfway.
+    /// </summary>
+    public static float[] WallX()
     {
-        var canvas = SceneKit.Canvas(scene, "Background", layer: -10, active: false);
+        var columns = TemblaScript.ColumnX;
+        float halfGap = (columns[1] - columns[0]) / 2f;
+        var walls = new float[columns.Count + 1];
+        walls[0] = columns[0] - halfGap;
+        for (int i = 1; i < columns.Count; i++)
+        {
+            walls[i] = (columns[i - 1] + columns[i]) / 2f;
+        }
+
+        walls[^1] = columns[^1] + halfGap;
+        return walls;
+    }
+
+    /// <summary>The background canvas; its one picture shows the level's background.</summary>
+    public static Sprite BuildBackground(SceneRoots roots)
+    {
+        var canvas = roots.ShownCanvas("Background", layer: -10);
         return SceneKit.Image(canvas.Transform, "GameBackGround", SceneKit.White, 0f, 0f, Camera.DesignWidth, Camera.DesignHeight);
     }
 
     /// <summary>The board root ("Game") with the level controller on it.</summary>
-    public static TemblaScript BuildBoard(Platform.Scene.Scene scene, GameArt art, ItemTemplates templates)
+    public static TemblaScript BuildBoard(SceneRoots roots, GameArt art, ItemTemplates templates)
     {
-        var game = scene.Create("Game", null, active: false);
+        var game = roots.Shown("Game");
         var level = game.AddComponent(new TemblaScript());
         // The frame holds the panel, floor and walls; the items' parent holds items only,
         // because clearing the board removes every child of it.
@@ -59,9 +81,10 @@ internal static class BoardScene
         SceneKit.Image(frame.Transform, "BoardPanel", art.BoardPanel, PanelX, boardHeight / 2f, PanelWidth, boardHeight + 2f * PanelMargin, order: -20);
         var floor = SceneKit.Node(frame.Transform, "Floor", 0f, -0.25f);
         floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(5.4f, 0.5f) });
-        for (int i = 0; i < WallX.Length; i++)
+        var wallX = WallX();
+        for (int i = 0; i < wallX.Length; i++)
         {
-            var wall = SceneKit.Node(frame.Transform, $"Wall{i}", WallX[i], WallHeight / 2f);
+            var wall = SceneKit.Node(frame.Transform, $"Wall{i}", wallX[i], WallHeight / 2f);
             wall.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(0.02f, WallHeight), Friction = 0f });
         }
 
@@ -93,10 +116,8 @@ internal static class BoardScene
     }
 
     /// <summary>The camera over the world, centred on the screen.</summary>
-    public static GameObject BuildCamera(Platform.Scene.Scene scene)
+    public static void BuildCamera(SceneRoots roots)
     {
-        var root = scene.Create("Main Camera", null, active: false);
-        root.AddComponent(new Camera { PixelsPerUnit = 200f, Background = Rgba.FromHex(0x1B2A3A) });
-        return root;
+        roots.Shown("Main Camera").AddComponent(new Camera { PixelsPerUnit = PixelsPerUnit, Background = Rgba.FromHex(0x1B2A3A) });
     }
 }

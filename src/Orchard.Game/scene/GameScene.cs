@@ -15,56 +15,39 @@ public static class GameScene
     public static GodScript Build(Platform.Scene.Scene scene, GameArt art, SoundSet? sounds)
     {
         LoadedScene.Load(scene);
+        var roots = new SceneRoots(scene);
 
         // The application root comes first: its creation counts the launch before anyone reads it.
-        var (app, notice, resolution) = AppScene.Build(scene, art);
-        var roots = new List<GameObject> { app, notice };
-        var audio = scene.Create("Audio", null, active: false);
+        var (notice, resolution) = AppScene.Build(roots, art);
+        var audio = roots.Shown("Audio");
         SceneKit.Node(audio.Transform, "Music").AddComponent(new MusicBase());
         SceneKit.Node(audio.Transform, "Sound").AddComponent(new SoundBase());
         audio.AddComponent(new SoundLoader { Sounds = sounds });
         audio.AddComponent(new MasterVolume());
-        roots.Add(audio);
-        roots.Add(BoardScene.BuildCamera(scene));
+        BoardScene.BuildCamera(roots);
 
-        var background = BoardScene.BuildBackground(scene);
-        roots.Add(background.GameObject.Transform.Parent!.GameObject);
+        var background = BoardScene.BuildBackground(roots);
         var templates = new ItemTemplates(art);
-        var level = BoardScene.BuildBoard(scene, art, templates);
+        var level = BoardScene.BuildBoard(roots, art, templates);
         level.GameBackGround = background;
-        roots.Add(level.GameObject);
-        var panelTop = HudScene.BuildPanelTop(scene, art, level);
-        roots.Add(panelTop);
-        roots.Add(HudScene.BuildPraise(scene, level));
-        // The tutorial stays hidden until level 1 shows it; the windows never hide it.
-        HudScene.BuildTutorial(scene, art, level);
-        var pause = HudScene.BuildPause(scene, art, level);
-        roots.Add(pause);
+        var panelTop = HudScene.BuildPanelTop(roots, art, level);
+        HudScene.BuildPraise(roots, level);
+        HudScene.BuildTutorial(roots, art, level);
+        var pause = HudScene.BuildPause(roots, art, level);
 
-        var menus = scene.Create("Menus", null, active: false);
-        var god = menus.AddComponent(new GodScript());
-        god.Game = level.GameObject;
-        god.TemblaGame = level;
-        god.PanelTop = panelTop;
-        god.MenuPause = pause;
-        god.LinkNotice = notice.GetComponent<Notice>();
-        MenuScenes.Build(scene, art, god);
-        roots.AddRange(WindowsOf(god));
-        resolution.Screens.AddRange(WindowsOf(god));
-        roots.Add(menus);
-        roots.Add(AdsScene.Build(scene, art, god));
-
-        foreach (var root in roots)
+        var god = new GodScript
         {
-            root.SetActive(true);
-        }
+            Game = level.GameObject,
+            TemblaGame = level,
+            PanelTop = panelTop,
+            MenuPause = pause,
+            LinkNotice = notice,
+        };
+        MenuScenes.Build(roots, art, god);
+        resolution.Screens.AddRange(god.Windows.OfType<GameObject>());
+        AdsScene.Build(roots, art, god);
 
+        roots.ShowAll();
         return god;
-    }
-
-    private static IEnumerable<GameObject> WindowsOf(GodScript god)
-    {
-        GameObject?[] windows = [god.MenuBackGround, god.MenuMain, god.MenuSettings, god.MenuCrossPromo, god.MenuPrivacy, god.MenuPrivacyADs, god.MenuSelectLevel, god.MenuGameOver, god.MenuWin];
-        return windows.OfType<GameObject>();
     }
 }

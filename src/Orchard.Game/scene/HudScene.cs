@@ -14,9 +14,9 @@ internal static class HudScene
     private static readonly Rgba Shadow = SceneKit.TitleOutline;
 
     /// <summary>The top panel ("PanelTop") and the chain-length bubble, wired into the level controller.</summary>
-    public static GameObject BuildPanelTop(Platform.Scene.Scene scene, GameArt art, TemblaScript level)
+    public static GameObject BuildPanelTop(SceneRoots roots, GameArt art, TemblaScript level)
     {
-        var panel = SceneKit.Canvas(scene, "PanelTop", layer: 10, active: false);
+        var panel = roots.ShownCanvas("PanelTop", layer: 10);
         var top = SceneKit.Node(panel.Transform, "Top", 0f, 780f);
         SceneKit.Image(top.Transform, "Panel", art.TopPanel, 0f, 0f, 1080f, 360f);
 
@@ -58,9 +58,9 @@ internal static class HudScene
     }
 
     /// <summary>The pause overlay with resume, restart and leave.</summary>
-    public static GameObject BuildPause(Platform.Scene.Scene scene, GameArt art, TemblaScript level)
+    public static GameObject BuildPause(SceneRoots roots, GameArt art, TemblaScript level)
     {
-        var overlay = SceneKit.Canvas(scene, "PauseUI", layer: 30, active: false);
+        var overlay = roots.ShownCanvas("PauseUI", layer: 30);
         SceneKit.Dim(overlay.Transform, 0.55f);
         var window = SceneKit.TitledPanel(overlay.Transform, art.SmallPanel, 0f, 0f, 900f, 820f, "Paused", 80f);
         SceneKit.WideButton(window.Transform, "Resume", art.ButtonGreen, 150f, () => level.Pause(false), art.IconPlay, "Resume");
@@ -70,10 +70,10 @@ internal static class HudScene
         return overlay;
     }
 
-    /// <summary>The level-1 tutorial: how to draw a chain, then a tap to begin.</summary>
-    public static GameObject BuildTutorial(Platform.Scene.Scene scene, GameArt art, TemblaScript level)
+    /// <summary>The level-1 tutorial: how to draw a chain, then a tap to begin. It stays hidden until level 1 shows it; the windows never hide it.</summary>
+    public static void BuildTutorial(SceneRoots roots, GameArt art, TemblaScript level)
     {
-        var overlay = SceneKit.Canvas(scene, "Tutorial", layer: 25, active: false);
+        var overlay = roots.HiddenCanvas("Tutorial", layer: 25);
         SceneKit.Dim(overlay.Transform, 0.45f);
         var card = SceneKit.Node(overlay.Transform, "Card", 0f, -60f);
         SceneKit.Image(card.Transform, "Panel", art.SmallPanel, 0f, 0f, 900f, 700f);
@@ -96,13 +96,12 @@ internal static class HudScene
         var tap = SceneKit.Term(card.Transform, "Tap", "Tap to start", 0f, -250f, 56f, Palette.Accent, new Vector2(780f, 0f), outline: Shadow).GameObject;
         tap.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Blink", 1.2f, loop: true) { Opacity = new Curve(0f, 1f, 0.6f, 0.35f, 1.2f, 1f) });
         level.Tutorial = overlay;
-        return overlay;
     }
 
     /// <summary>The three praise words for long chains; each clip shows its word, bounces it and hides it.</summary>
-    public static GameObject BuildPraise(Platform.Scene.Scene scene, TemblaScript level)
+    public static void BuildPraise(SceneRoots roots, TemblaScript level)
     {
-        var canvas = SceneKit.Canvas(scene, "Gratz", layer: 20, active: false);
+        var canvas = roots.ShownCanvas("Gratz", layer: 20);
         string[] terms = ["Good!", "Great!", "Excellent!"];
         Rgba[] colours = [Rgba.FromHex(0xFFF176), Rgba.FromHex(0xFFB74D), Rgba.FromHex(0xFF8A80)];
         level.Gratz = new AnimationPlayer[terms.Length];
@@ -118,7 +117,5 @@ internal static class HudScene
                 Events = [(0f, g => g.Transform.GetChild(0).GameObject.SetActive(true)), (1.3f, g => g.Transform.GetChild(0).GameObject.SetActive(false))],
             });
         }
-
-        return canvas;
     }
 }

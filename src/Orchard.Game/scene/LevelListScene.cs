@@ -18,9 +18,9 @@ internal static class LevelListScene
     private const int Columns = 4;
 
     /// <summary>Builds the window and wires the list, the templates and the page buttons into the menu controller.</summary>
-    public static GameObject Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    public static GameObject Build(SceneRoots roots, GameArt art, GodScript god)
     {
-        var window = MenuScenes.Window(scene, "MenuSelectLevel");
+        var window = MenuScenes.Window(roots, "MenuSelectLevel");
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 90f, 1000f, 1400f, "Select level");
         god.LevelList = SceneKit.Node(panel.Transform, "LevelList", 0f, -90f).Transform;
         god.LevelsInOnePage = LevelsInOnePage;

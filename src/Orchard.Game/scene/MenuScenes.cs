@@ -22,17 +22,18 @@ internal static class MenuScenes
     // Distance between the round buttons of the main window's row.
     private const float RoundButtonPitch = 205f;
 
-    /// <summary>Builds every window and wires it into the menu controller.</summary>
-    public static void Build(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    /// <summary>Builds every window, wires it into the menu controller, then puts the controller on its root ("Menus").</summary>
+    public static void Build(SceneRoots roots, GameArt art, GodScript god)
     {
-        god.MenuBackGround = BuildBackdrop(scene, art);
-        god.MenuMain = BuildMain(scene, art, god);
-        god.MenuSettings = BuildSettings(scene, art, god);
-        god.MenuPrivacy = BuildPrivacy(scene, art, god);
-        god.MenuPrivacyADs = BuildPrivacyAds(scene, art, god);
-        god.MenuSelectLevel = LevelListScene.Build(scene, art, god);
-        god.MenuGameOver = ResultScene.Build(scene, art, god, "MenuGameOver", "Level failed", win: false);
-        god.MenuWin = ResultScene.Build(scene, art, god, "MenuWin", "Level complete", win: true);
+        god.MenuBackGround = BuildBackdrop(roots, art);
+        god.MenuMain = BuildMain(roots, art, god);
+        god.MenuSettings = BuildSettings(roots, art, god);
+        god.MenuPrivacy = BuildPrivacy(roots, art, god);
+        god.MenuPrivacyADs = BuildPrivacyAds(roots, art, god);
+        god.MenuSelectLevel = LevelListScene.Build(roots, art, god);
+        god.MenuGameOver = ResultScene.Build(roots, art, god, "MenuGameOver", "Level failed", win: false);
+        god.MenuWin = ResultScene.Build(roots, art, god, "MenuWin", "Level complete", win: true);
+        roots.Shown("Menus").AddComponent(god);
     }
 
     /// <summary>The share buttons' action: the application root shares the game's link.</summary>
@@ -42,20 +43,20 @@ internal static class MenuScenes
         MyApp.Instance?.ShowAndroidShare();
     }
 
-    /// <summary>An empty window root in the windows' layer, hidden.</summary>
-    public static GameObject Window(Platform.Scene.Scene scene, string name) => SceneKit.Canvas(scene, name, WindowLayer, active: false);
+    /// <summary>An empty window root in the windows' layer.</summary>
+    public static GameObject Window(SceneRoots roots, string name) => roots.ShownCanvas(name, WindowLayer);
 
-    private static GameObject BuildBackdrop(Platform.Scene.Scene scene, GameArt art)
+    private static GameObject BuildBackdrop(SceneRoots roots, GameArt art)
     {
-        var backdrop = SceneKit.Canvas(scene, "MenuBackGround", BackdropLayer, active: false);
+        var backdrop = roots.ShownCanvas("MenuBackGround", BackdropLayer);
         SceneKit.Image(backdrop.Transform, "Orchard", art.Backgrounds[0], 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -2);
         SceneKit.Dim(backdrop.Transform, 0.18f);
         return backdrop;
     }
 
-    private static GameObject BuildMain(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    private static GameObject BuildMain(SceneRoots roots, GameArt art, GodScript god)
     {
-        var window = Window(scene, "MenuMain");
+        var window = Window(roots, "MenuMain");
         SceneKit.Term(window.Transform, "Title", "Orchard", 0f, 610f, 200f, Palette.Accent, new Vector2(1000f, 0f), outline: Palette.TextOutline);
         var fruits = SceneKit.Node(window.Transform, "Fruits", 0f, 360f);
         int[] kinds = [0, 4, 6];
@@ -93,9 +94,9 @@ internal static class MenuScenes
         return window;
     }
 
-    private static GameObject BuildSettings(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    private static GameObject BuildSettings(SceneRoots roots, GameArt art, GodScript god)
     {
-        var window = Window(scene, "MenuSettings");
+        var window = Window(roots, "MenuSettings");
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Settings");
         var music = SwitchRow(panel.Transform, "Music", 300f, art, art.IconMusic, art.IconMusicOff, "Music");
         var musicSwitch = music.GameObject.AddComponent(new ToggleMusic { MyToggle = music });
@@ -117,9 +118,9 @@ internal static class MenuScenes
         return window;
     }
 
-    private static GameObject BuildPrivacy(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    private static GameObject BuildPrivacy(SceneRoots roots, GameArt art, GodScript god)
     {
-        var window = Window(scene, "MenuPrivacy");
+        var window = Window(roots, "MenuPrivacy");
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Privacy");
         TextLines(panel.Transform, 330f, "Orchard keeps your progress and", "settings on this computer.", "", "Ads help keep the game free;", "the ads panel tells how they", "use your data.");
         SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -90f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
@@ -129,9 +130,9 @@ internal static class MenuScenes
         return window;
     }
 
-    private static GameObject BuildPrivacyAds(Platform.Scene.Scene scene, GameArt art, GodScript god)
+    private static GameObject BuildPrivacyAds(SceneRoots roots, GameArt art, GodScript god)
     {
-        var window = Window(scene, "MenuPrivacyADs");
+        var window = Window(roots, "MenuPrivacyADs");
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Ads and privacy");
         TextLines(panel.Transform, 330f, "Ads may show between levels", "and below the board.", "", "Ads are personalised only", "with your consent.");
 

@@ -17,9 +17,9 @@ internal static class ResultScene
     private static readonly float[] StarY = [0f, 36f, 0f];
 
     /// <summary>One result window; only the level-complete one (<paramref name="win"/>) has Next.</summary>
-    public static GameObject Build(Platform.Scene.Scene scene, GameArt art, GodScript god, string name, string title, bool win)
+    public static GameObject Build(SceneRoots roots, GameArt art, GodScript god, string name, string title, bool win)
     {
-        var window = MenuScenes.Window(scene, name);
+        var window = MenuScenes.Window(roots, name);
         SceneKit.Dim(window.Transform, 0.45f);
         var result = window.AddComponent(new MenuWin());
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 0f, 900f, 1200f, title);

@@ -29,14 +29,6 @@ internal static class SceneKit
         return node;
     }
 
-    /// <summary>A root that draws in design pixels in its own layer.</summary>
-    public static GameObject Canvas(Platform.Scene.Scene scene, string name, int layer, bool active = true)
-    {
-        var root = scene.Create(name, null, active);
-        root.AddComponent(new Canvas { Layer = layer });
-        return root;
-    }
-
     /// <summary>A picture of size (w, h) at (x, y).</summary>
     public static Sprite Image(Transform parent, string name, Picture picture, float x, float y, float w, float h, int order = 0, Rgba? tint = null)
     {
@@ -78,8 +70,8 @@ internal static class SceneKit
     public static Button WideButton(Transform parent, string name, Picture face, float y, Action onClick, Picture icon, string term) =>
         Button(parent, name, face, 0f, y, 640f, 150f, onClick, icon, term, 54f);
 
-    /// <summary>A button with a face picture, an optional icon or caption term, and a click action.</summary>
-    public static Button Button(Transform parent, string name, Picture face, float x, float y, float w, float h, Action onClick, Picture? icon = null, string? term = null, float textSize = 64f)
+    /// <summary>A button with a face picture, an optional icon or caption term (sized alike with <paramref name="captions"/>), and a click action.</summary>
+    public static Button Button(Transform parent, string name, Picture face, float x, float y, float w, float h, Action onClick, Picture? icon = null, string? term = null, float textSize = 64f, LabelGroup? captions = null)
     {
         var node = Node(parent, name, x, y);
         node.AddComponent(new Sprite { Picture = face, Size = new Vector2(w, h), Order = 1 });
@@ -98,7 +90,7 @@ internal static class SceneKit
 
         if (term is not null)
         {
-            Term(node.Transform, "Caption", term, (left + right) / 2f, 0f, textSize, Rgba.White, new Vector2(right - left, 0f), order: 3, outline: Rgba.Black.WithAlpha(0.35f));
+            Term(node.Transform, "Caption", term, (left + right) / 2f, 0f, textSize, Rgba.White, new Vector2(right - left, 0f), order: 3, outline: Rgba.Black.WithAlpha(0.35f), group: captions);
         }
 
         return button;

@@ -6,7 +6,6 @@ namespace Orchard.Platform.Input;
 public enum Key
 {
     Escape,
-    W,
     F11,
     Enter,
     Space,
@@ -39,6 +38,7 @@ public sealed class InputState
     private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _padDown = new bool[Enum.GetValues<PadButton>().Length];
     private readonly bool[] _padHeld = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] _lettersDown = new bool['Z' - 'A' + 1];
 
     /// <summary>Pointer position in design pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -67,6 +67,9 @@ public sealed class InputState
     /// <summary>The key is down in this frame.</summary>
     public bool IsKeyHeld(Key key) => _keysHeld[(int)key];
 
+    /// <summary>The letter key (A to Z) went down in this frame; what a letter means is the game's business.</summary>
+    public bool GetLetterDown(char letter) => _lettersDown[LetterIndex(letter)];
+
     /// <summary>The gamepad button went down in this frame.</summary>
     public bool GetPadDown(PadButton button) => _padDown[(int)button];
 
@@ -78,6 +81,9 @@ public sealed class InputState
 
     /// <summary>Marks a key as down in this frame.</summary>
     public void SetKeyHeld(Key key) => _keysHeld[(int)key] = true;
+
+    /// <summary>Marks a letter key (A to Z) as pressed in this frame.</summary>
+    public void SetLetterDown(char letter) => _lettersDown[LetterIndex(letter)] = true;
 
     /// <summary>Marks a gamepad button as pressed in this frame.</summary>
     public void SetPadDown(PadButton button) => _padDown[(int)button] = true;
@@ -112,9 +118,12 @@ public sealed class InputState
         PressEnded = false;
         Array.Clear(_keysDown);
         Array.Clear(_keysHeld);
+        Array.Clear(_lettersDown);
         Array.Clear(_padDown);
         Array.Clear(_padHeld);
     }
+
+    private static int LetterIndex(char letter) => letter is >= 'A' and <= 'Z' ? letter - 'A' : throw new ArgumentOutOfRangeException(nameof(letter), letter, "not a letter from A to Z");
 
     private int Pressed(Key key, PadButton button) => GetKeyDown(key) || GetPadDown(button) ? 1 : 0;
 

@@ -55,6 +55,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The next frame sees <paramref name="key"/> up again.</summary>
     public void KeyUp(Key key) => _next.Enqueue(_ => _keysHeld.Remove(key));
 
+    /// <summary>The next frame sees the letter key <paramref name="letter"/> (A to Z) go down and up again.</summary>
+    public void LetterDown(char letter) => _next.Enqueue(s => s.SetLetterDown(letter));
+
     /// <summary>The next frame sees the gamepad <paramref name="buttons"/> tapped (together, for a diagonal).</summary>
     public void PadTap(params PadButton[] buttons) => _next.Enqueue(s =>
     {

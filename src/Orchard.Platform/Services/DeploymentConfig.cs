@@ -5,9 +5,10 @@ using Orchard.Platform.Storage;
 namespace Orchard.Platform.Services;
 
 /// <summary>
-/// Values that belong to the deployment rather than the code: the store, policy and
-/// cross-promotion links now, the ad ids later. They come from <see cref="FileName"/> in the
-/// data folder, one JSON object of strings; a missing file or key means not configured.
+/// Values that belong to the deployment rather than the code, read by key: which keys there are
+/// is the game's business (and the desktop's, for its own stand-ins). They come from
+/// <see cref="FileName"/> in the data folder, one JSON object of strings; a missing file or key
+/// means not configured.
 /// </summary>
 public sealed class DeploymentConfig
 {
@@ -26,39 +27,6 @@ public sealed class DeploymentConfig
 
     /// <summary>Nothing configured.</summary>
     public static DeploymentConfig Empty { get; } = new(new Dictionary<string, string>());
-
-    /// <summary>This game's page in the app store.</summary>
-    public string? ApplicationLink => Value(nameof(ApplicationLink));
-
-    /// <summary>The maker's developer page in the app store.</summary>
-    public string? StoreLink => Value(nameof(StoreLink));
-
-    /// <summary>The privacy-policy web page.</summary>
-    public string? PolicyLink => Value(nameof(PolicyLink));
-
-    /// <summary>The store page of the sibling game Ombrel.</summary>
-    public string? OmbrelLink => Value(nameof(OmbrelLink));
-
-    /// <summary>The answer the desktop gives to the advertising-identifier request: "allowed", "refused", or none (the request cannot be issued).</summary>
-    public string? AdTrackingSetting => Value(nameof(AdTrackingSetting));
-
-    /// <summary>The <see cref="AdTrackingSetting"/> that allows ad tracking.</summary>
-    public const string AdTrackingAllowed = "allowed";
-
-    /// <summary>The <see cref="AdTrackingSetting"/> that refuses ad tracking.</summary>
-    public const string AdTrackingRefused = "refused";
-
-    /// <summary>Address of country service 1, which answers fields separated by "&lt;br&gt;".</summary>
-    public string? LocationService1Url => Value(nameof(LocationService1Url));
-
-    /// <summary>Address of country service 2, which answers the code on its first line.</summary>
-    public string? LocationService2Url => Value(nameof(LocationService2Url));
-
-    /// <summary>Address of country service 3 up to its path, which answers XML.</summary>
-    public string? LocationService3Url => Value(nameof(LocationService3Url));
-
-    /// <summary>Access key of country service 3; it travels in the query and never reaches a log.</summary>
-    public string? LocationServiceAccessKey => Value(nameof(LocationServiceAccessKey));
 
     /// <summary>The value under <paramref name="key"/>, or none when it is missing or blank.</summary>
     public string? Value(string key) => _values.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value) ? value : null;

@@ -23,13 +23,22 @@ public sealed class ConfiguredAdvertisingIdentifier(DeploymentConfig config) : I
     /// <summary>The identifier of a device that gives none.</summary>
     public const string NoIdentifier = "00000000-0000-0000-0000-000000000000";
 
+    /// <summary>The configuration key of the answer: <see cref="Allowed"/>, <see cref="Refused"/>, or none (the request cannot be issued).</summary>
+    public const string SettingKey = "AdTrackingSetting";
+
+    /// <summary>The setting that allows ad tracking.</summary>
+    public const string Allowed = "allowed";
+
+    /// <summary>The setting that refuses ad tracking.</summary>
+    public const string Refused = "refused";
+
     /// <summary>Answers the configured setting; false without one.</summary>
     public bool Request(AdvertisingIdentifierCallback callback)
     {
-        bool? enabled = config.AdTrackingSetting switch
+        bool? enabled = config.Value(SettingKey) switch
         {
-            DeploymentConfig.AdTrackingAllowed => true,
-            DeploymentConfig.AdTrackingRefused => false,
+            Allowed => true,
+            Refused => false,
             _ => null,
         };
         if (enabled is not bool answer)

@@ -14,7 +14,6 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     [
         (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.W, Key.W),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
@@ -57,6 +56,15 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
             if (Raylib.IsKeyDown(raylib))
             {
                 state.SetKeyHeld(game);
+            }
+        }
+
+        // Letters come from the window's queue of keys pressed in this frame.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key is >= (int)KeyboardKey.A and <= (int)KeyboardKey.Z)
+            {
+                state.SetLetterDown((char)('A' + (key - (int)KeyboardKey.A)));
             }
         }
 

@@ -93,7 +93,7 @@ public sealed class AdDisplayTests
     public static TheoryData<string> Cases => new()
     {
         "counter below five", "decision not reached", "identifier wait", "country lookup running", "must be asked", "second request, window open",
-        "loaded and focused", "not loaded", "unfocused", "window cannot open", "adapter throws",
+        "loaded and focused", "not loaded", "unfocused", "window cannot open", "adapter throws", "adapter throws, must be asked",
     };
 
     [Theory]
@@ -101,9 +101,9 @@ public sealed class AdDisplayTests
     public void The_continuation_runs_exactly_once_within_ten_minutes(string @case)
     {
         var identifier = new ScriptedAdvertisingIdentifier { Issuable = @case == "identifier wait" };
-        bool asked = @case is "must be asked" or "second request, window open" or "window cannot open" or "country lookup running";
+        bool asked = @case is "must be asked" or "second request, window open" or "window cannot open" or "country lookup running" or "adapter throws, must be asked";
         using var game = AdsGame.Start(asked ? null : MySource.TrackingValueEnabled, asked ? "DE" : null, @case == "counter below five" ? 0 : 10, identifier);
-        if (@case == "adapter throws")
+        if (@case.StartsWith("adapter throws", StringComparison.Ordinal))
         {
             game.Ads.adAdapter = game.Ads.GameObject.AddComponent(new ThrowingAdapter());
         }
@@ -128,8 +128,13 @@ public sealed class AdDisplayTests
             game.Ads.ShowInterstitial(() => earlier++);
         }
 
-        game.Ads.ShowInterstitial(() => calls++);
-        bool inTheCall = @case != "must be asked";
+        // As the menus do: the continuation starts the level and asks for the banner.
+        game.Ads.ShowInterstitial(() =>
+        {
+            calls++;
+            game.Ads.ShowBanner();
+        });
+        bool inTheCall = !@case.EndsWith("must be asked", StringComparison.Ordinal);
         Assert.Equal(inTheCall ? 1 : 0, calls);
         bool shown = game.AdNetwork.InterstitialShows == 1 || game.AdNetwork.IsFullScreenAdOpen;
         Assert.Equal(@case == "loaded and focused", shown);

@@ -6,6 +6,7 @@ using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
 using Orchard.Platform.Services;
+using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;
 

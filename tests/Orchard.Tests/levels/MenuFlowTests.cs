@@ -199,7 +199,7 @@ public class MenuFlowTests
     {
         // The debug log alone, as a debug build has it, is not enough.
         using var game = TestGame.Start(log: log, debugKeys: debugKeys);
-        game.Input.KeyDown(Key.W);
+        game.Input.LetterDown('W');
         game.Step();
         var maps = game.Menu.Maps;
         var last = GodScript.MapsInMenu[^1];

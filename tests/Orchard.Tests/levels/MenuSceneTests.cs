@@ -31,9 +31,11 @@ public class MenuSceneTests
     {
         using var game = TestGame.Start();
         var menu = game.Menu;
-        GameObject?[] windows = [menu.MenuMain, menu.MenuSettings, menu.MenuPrivacy, menu.MenuPrivacyADs, menu.MenuSelectLevel, menu.MenuPause, menu.MenuGameOver, menu.MenuWin, menu.MenuBackGround];
-        Assert.All(windows, w => Assert.NotNull(w));
-        Assert.Equal([menu.MenuMain, menu.MenuBackGround], windows.Where(w => w!.ActiveSelf));
+        GameObject?[] windows = [.. menu.Windows, menu.MenuPause];
+        // The cross promotion lives on the main window; it has no window of its own.
+        Assert.Null(menu.MenuCrossPromo);
+        Assert.Single(windows, w => w is null);
+        Assert.Equal([menu.MenuBackGround, menu.MenuMain], windows.Where(w => w?.ActiveSelf == true));
         Assert.False(game.Level.Tutorial.ActiveSelf);
         Assert.False(menu.Game.ActiveSelf);
         Assert.False(menu.PanelTop.ActiveSelf);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orchard.Game;
+using Orchard.Game.Scene;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
@@ -82,10 +84,14 @@ public sealed class HouseAdTests
         Assert.False(probe.SawEscape);
     }
 
-    [Fact]
-    public void The_banner_draws_as_a_strip_along_the_bottom_while_shown_and_loaded()
+    [Theory]
+    [InlineData("English", "Ombrel: a rainy-day puzzle")]
+    [InlineData("German", "Ombrel: Rätsel für Regentage")]
+    [InlineData("Chinese", "Ombrel：雨天益智游戏")]
+    public void The_banner_draws_as_a_strip_along_the_bottom_while_shown_and_loaded_in_the_players_language(string language, string words)
     {
         var (host, network, _, _) = Build();
+        host.Services.Localization.SetLanguage(language);
         network.Initialize("app");
         var banner = network.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Bottom);
         banner.LoadAd(new AdRequest.Builder().Build());
@@ -96,6 +102,7 @@ public sealed class HouseAdTests
         host.RunFrame();
         var strip = Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i]).Single(c => c.Picture?.Name == "banner");
         Assert.Equal((540f, 1840f, 1080f, 160f), (strip.X, strip.Y, strip.Width, strip.Height));
+        Assert.Contains(Enumerable.Range(0, host.DrawList.Count), i => host.DrawList[i].Text == words);
         Assert.False(host.IsSuspended);
     }
 
@@ -103,10 +110,12 @@ public sealed class HouseAdTests
     {
         var dispatcher = new MainThreadDispatcher();
         var log = new MemoryDebugLog();
-        var creative = new HouseAdCreative(new Picture("banner", 1, 1, [255, 255, 255, 255]), Art, Art, Art, "banner", "headline", "tagline");
-        var network = new HouseAdNetwork(dispatcher, log, () => creative);
+        var creative = AdsScene.HouseAds(OrchardApp.Art) with { Banner = new Picture("banner", 1, 1, [255, 255, 255, 255]) };
+        var texts = new Localization(Terms.All);
+        var network = new HouseAdNetwork(dispatcher, log, () => creative, texts);
         var services = new PlatformServices(log, new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
         {
+            Localization = texts,
             MainThread = dispatcher,
             Ads = network,
             Urls = new RecordingUrlOpener(log),

@@ -20,10 +20,10 @@ public sealed class ServicesTests : IDisposable
     {
         var log = new MemoryDebugLog();
         var config = DeploymentConfig.Load(ConfigPath, log);
-        Assert.Null(config.ApplicationLink);
-        Assert.Null(config.StoreLink);
-        Assert.Null(config.PolicyLink);
-        Assert.Null(config.OmbrelLink);
+        Assert.Null(config.Value("ApplicationLink"));
+        Assert.Null(config.Value("StoreLink"));
+        Assert.Null(config.Value("PolicyLink"));
+        Assert.Null(config.Value("OmbrelLink"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Message.StartsWith("{Orchard.Platform.Services.DeploymentConfig}", StringComparison.Ordinal));
     }
 
@@ -35,10 +35,10 @@ public sealed class ServicesTests : IDisposable
             """);
         var log = new MemoryDebugLog();
         var config = DeploymentConfig.Load(ConfigPath, log);
-        Assert.Equal(Secret, config.ApplicationLink);
-        Assert.Null(config.StoreLink);
-        Assert.Null(config.PolicyLink);
-        Assert.Null(config.OmbrelLink);
+        Assert.Equal(Secret, config.Value("ApplicationLink"));
+        Assert.Null(config.Value("StoreLink"));
+        Assert.Null(config.Value("PolicyLink"));
+        Assert.Null(config.Value("OmbrelLink"));
         Assert.Equal("ca-app-1", config.Value("AdmobAppId"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("OmbrelLink", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("example.org", StringComparison.Ordinal) || l.Message.Contains("ca-app", StringComparison.Ordinal));
@@ -55,7 +55,7 @@ public sealed class ServicesTests : IDisposable
         File.WriteAllText(ConfigPath, content);
         var log = new MemoryDebugLog();
         var config = DeploymentConfig.Load(ConfigPath, log);
-        Assert.Null(config.PolicyLink);
+        Assert.Null(config.Value("PolicyLink"));
         Assert.False(File.Exists(ConfigPath));
         string aside = Assert.Single(Directory.GetFiles(_folder, DeploymentConfig.FileName + ".damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));

@@ -1,6 +1,7 @@
 using Orchard.Game.Scene;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
+using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Text;
 using Orchard.Tests.Support;
 
@@ -39,6 +40,14 @@ public sealed class EveryTextFitsTests
 
     private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
 
+    // The house ads draw their words themselves, at a fixed size in a fixed width.
+    private static readonly (string Term, AdWords Words)[] OnTheAds =
+    [
+        ("(ad) Banner", HouseAdNetwork.BannerWords),
+        ("(ad) Tagline", HouseAdNetwork.TaglineWords),
+        ("(ad) Mark", HouseAdNetwork.MarkWords),
+    ];
+
     // The widest page count the level list may show.
     private const string WidestPage = "88 / 88";
 
@@ -53,7 +62,7 @@ public sealed class EveryTextFitsTests
         Assert.True(measure is not null, "fontconfig found no font (run-tests installs fonts-comfortaa and fonts-wqy-microhei)");
         using var game = TestGame.Start();
         var labels = LabelsOf(game);
-        var shown = labels.Select(l => l.Term ?? PageIndicator.Term).Concat(ShownLater.Select(s => s.Term)).Concat(NotDrawn).ToHashSet();
+        var shown = labels.Select(l => l.Term ?? PageIndicator.Term).Concat(ShownLater.Select(s => s.Term)).Concat(NotDrawn).Concat(OnTheAds.Select(a => a.Term)).ToHashSet();
         var problems = Terms.English.Keys.Where(t => !shown.Contains(t)).Select(t => $"no label shows \"{t}\"").ToList();
 
         foreach (var (language, texts) in Terms.All)
@@ -69,6 +78,11 @@ public sealed class EveryTextFitsTests
             foreach (var joined in Joined)
             {
                 Check(language, PrivacyNotice, LabelAt(game, PrivacyNotice), string.Join(". ", joined.Select(t => texts[t])));
+            }
+
+            foreach (var (term, words) in OnTheAds)
+            {
+                Check(language, $"house ad {term}", new Label { FontSize = words.Size, Box = new(words.Width, 0f), MinFontScale = 1f }, texts[term]);
             }
         }
 

@@ -7,16 +7,20 @@ using Orchard.Platform.Rendering;
 
 namespace Orchard.Platform.Services.Ads;
 
-/// <summary>The pictures and words of the house ads: our own games, promoted by the game itself.</summary>
-public sealed record HouseAdCreative(Picture Banner, Picture Interstitial, Picture ClosePlate, Picture CloseIcon, string BannerText, string Headline, string Tagline);
+/// <summary>The pictures and words of the house ads: our own games, promoted by the game itself. The words but the game's name are terms, shown in the player's language.</summary>
+public sealed record HouseAdCreative(Picture Banner, Picture Interstitial, Picture ClosePlate, Picture CloseIcon, string BannerText, string Headline, string Tagline, string AdMark);
+
+/// <summary>A place for words on a house ad, in design pixels: x (by the alignment), font size, and the widest the words may be.</summary>
+public readonly record struct AdWords(float X, float Size, float Width, TextAlign Align);
 
 /// <summary>
 /// The desktop's ad network: house ads instead of a real network. Loads finish on a later
 /// frame and fail unless both the application id and the placement's id are configured. The
 /// banner is a strip along the bottom edge, below the board's buttons; the interstitial fills
 /// the window until its close control or the back key (Escape, the gamepad's B) closes it. Every request is kept with its extras.
+/// Their words are looked up in <paramref name="texts"/> as they are drawn, so they follow a change of language.
 /// </summary>
-public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, Func<HouseAdCreative> creative) : IMobileAds
+public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, Func<HouseAdCreative> creative, Localization texts) : IMobileAds
 {
     /// <summary>Draw layer of the ads: over every layer of the game.</summary>
     public const int Layer = 400;
@@ -26,6 +30,15 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
 
     /// <summary>Centre of the interstitial's close control, in design pixels from the top left.</summary>
     public static readonly Vector2 CloseCentre = new(Camera.DesignWidth - 90f, 90f);
+
+    /// <summary>Where the banner's words go: between its icon and its play button.</summary>
+    public static readonly AdWords BannerWords = new(510f, 46f, 700f, TextAlign.Center);
+
+    /// <summary>Where the interstitial's tagline goes: across the foot of its card.</summary>
+    public static readonly AdWords TaglineWords = new(Camera.DesignWidth / 2f, 46f, 840f, TextAlign.Center);
+
+    /// <summary>Where the interstitial's ad mark goes: from the top left corner up to the close control.</summary>
+    public static readonly AdWords MarkWords = new(40f, 44f, 800f, TextAlign.Left);
 
     private const float CloseSide = 120f;
     private static readonly string Tag = $"{{{typeof(HouseAdNetwork).FullName}}}";
@@ -106,7 +119,7 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             {
                 float y = banner.Position == AdPosition.Top ? BannerHeight / 2f : Camera.DesignHeight - BannerHeight / 2f;
                 Draw(list, art.Banner, Camera.DesignWidth / 2f, y, Camera.DesignWidth, BannerHeight, Rgba.White, 0);
-                Write(list, art.BannerText, 510f, y, 46f, 1);
+                Write(list, texts.Get(art.BannerText), BannerWords, y, 1);
             }
         }
 
@@ -115,9 +128,9 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             float middle = Camera.DesignWidth / 2f;
             Draw(list, Plain, middle, Camera.DesignHeight / 2f, Camera.DesignWidth, Camera.DesignHeight, Rgba.FromHex(0x10141C), 10);
             Draw(list, art.Interstitial, middle, Camera.DesignHeight / 2f, 900f, 1500f, Rgba.White, 11);
-            Write(list, art.Headline, middle, 420f, 120f, 12);
-            Write(list, "Ad", 80f, 90f, 44f, 12);
-            Write(list, art.Tagline, middle, 1560f, 46f, 12);
+            Write(list, art.Headline, new AdWords(middle, 120f, 840f, TextAlign.Center), 420f, 12);
+            Write(list, texts.Get(art.AdMark), MarkWords, 90f, 12);
+            Write(list, texts.Get(art.Tagline), TaglineWords, 1560f, 12);
             float scale = _closePressed ? 0.92f : 1f;
             Draw(list, art.ClosePlate, CloseCentre.X, CloseCentre.Y, CloseSide * scale, CloseSide * scale, Rgba.White, 13);
             Draw(list, art.CloseIcon, CloseCentre.X, CloseCentre.Y, CloseSide * 0.55f * scale, CloseSide * 0.55f * scale, Rgba.White, 14);
@@ -137,15 +150,15 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
         command.DissolveSeed = 0.5f;
     }
 
-    private static void Write(DrawList list, string text, float x, float y, float size, int order)
+    private static void Write(DrawList list, string text, AdWords words, float y, int order)
     {
-        ref var command = ref list.Add(new DrawContext(x, y, 1f, 1f, 0f, 1f, Layer), order);
+        ref var command = ref list.Add(new DrawContext(words.X, y, 1f, 1f, 0f, 1f, Layer), order);
         command.Kind = DrawKind.Text;
         command.Text = text;
-        command.FontSize = size;
+        command.FontSize = words.Size;
         command.Color = Rgba.White;
         command.Outline = Rgba.FromHex(0x1A237E, 0.7f);
-        command.Align = TextAlign.Center;
+        command.Align = words.Align;
     }
 
     private bool CanFill(string? adUnitId) => _appId is not null && adUnitId is not null;

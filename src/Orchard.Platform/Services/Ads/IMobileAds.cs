@@ -37,6 +37,16 @@ public enum AdSize
     SmartBanner,
 }
 
+/// <summary>Where a banner stands on the screen, numbered as the mobile ad SDK numbers it.</summary>
+public enum AdPosition
+{
+    /// <summary>Along the top edge.</summary>
+    Top = 0,
+
+    /// <summary>Along the bottom edge.</summary>
+    Bottom = 1,
+}
+
 /// <summary>Kinds of ad request.</summary>
 public enum AdFormat
 {
