@@ -39,9 +39,6 @@ internal static class BoardScene
     /// <summary>Design pixels per world unit of the camera over the board.</summary>
     public const float PixelsPerUnit = 200f;
 
-    /// <summary>Where the item of cell (x, y) rests, in world space.</summary>
-    public static Vector2 RestingPoint(int x, int y) => new(BoardOrigin.X + TemblaScript.ColumnX[x], BoardOrigin.Y - FloorTop + RestHeight(y));
-
     /// <summary>
     /// Column walls: one midway between each two columns, and the outer two as far beyond the
     /// outer columns as the first gap is wide halfway.
