@@ -11,8 +11,7 @@ public sealed class WindowIconTests : IDisposable
     public void The_window_carries_the_apple_icon()
     {
         using var run = WindowRun.Open(Path.Combine(_folder, "data"));
-        run.Frames(2);
-        var (width, height, argb) = XWindow.Find(TimeSpan.FromSeconds(10)).Icon();
+        var (width, height, argb) = run.Window().Icon();
 
         Assert.Equal((128, 128), (width, height));
         // The same marks as the painted icon's: clear corners and the apple's red in the middle.

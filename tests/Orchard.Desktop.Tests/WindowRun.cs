@@ -161,8 +161,8 @@ internal sealed class WindowRun : IDisposable
     /// <summary>A real drag: xdotool presses the system pointer on the first design point, moves it through the others and releases, while frames run.</summary>
     public void RealDrag(IReadOnlyList<Vector2> design, Func<bool> done, string what) => RunWhile(Window().StartDrag(design), done, what);
 
-    // The window is mapped within a few frames of opening.
-    private XWindow Window()
+    /// <summary>The window as the display knows it, once mapped (within a few frames of opening).</summary>
+    public XWindow Window()
     {
         XWindow? window = null;
         Until(() => (window = XWindow.TryFind()) is not null, "the window on the display");
