@@ -4,6 +4,7 @@ using Orchard.Game.Scene;
 using Orchard.Platform.Rendering;
 using SkiaSharp;
 using static Orchard.Desktop.Tests.WindowPictures;
+using Orchard.Game;
 
 namespace Orchard.Desktop.Tests;
 
@@ -181,8 +182,8 @@ public sealed class ChainWindowTests : IDisposable
     private static (int X, int Y) Centre((int X, int Y) cell)
     {
         var world = BoardScene.RestingPoint(cell.X, cell.Y);
-        float x = (Camera.DesignWidth / 2f + world.X * BoardScene.PixelsPerUnit) * WindowScale;
-        float y = (Camera.DesignHeight / 2f - world.Y * BoardScene.PixelsPerUnit) * WindowScale;
+        float x = (OrchardApp.DesignSize.X / 2f + world.X * BoardScene.PixelsPerUnit) * WindowScale;
+        float y = (OrchardApp.DesignSize.Y / 2f - world.Y * BoardScene.PixelsPerUnit) * WindowScale;
         return ((int)MathF.Round(x), (int)MathF.Round(y));
     }
 

@@ -42,7 +42,7 @@ public static class AdsScene
         var window = roots.HiddenCanvas("GDPRWindow", ConsentLayer);
         SceneKit.Dim(window.Transform, 0.55f);
         // Modal: a press anywhere outside the window's own buttons goes nowhere.
-        SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) });
+        SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = SceneKit.ScreenSize(window.Transform) });
 
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 940f, 1240f, "Personalised ads", 66f);
         string[] lines = ["Ads keep Orchard free.", "", "May our ad partner use data", "from this device to choose", "ads that suit you?", "", "You see ads either way and can", "change your answer in Privacy."];

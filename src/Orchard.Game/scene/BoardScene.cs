@@ -65,7 +65,7 @@ internal static class BoardScene
     public static Sprite BuildBackground(SceneRoots roots)
     {
         var canvas = roots.ShownCanvas("Background", layer: -10);
-        return SceneKit.Image(canvas.Transform, "GameBackGround", SceneKit.White, 0f, 0f, Camera.DesignWidth, Camera.DesignHeight);
+        return SceneKit.FullScreen(canvas.Transform, "GameBackGround", SceneKit.White);
     }
 
     /// <summary>The board root ("Game") with the level controller on it.</summary>
