@@ -69,6 +69,8 @@ public sealed partial class MyAds
             }
 
             HideBanner();
+            // Keys bring the ring onto an answer only once pressed: no answer is marked for the player.
+            Scene.Focus?.HoldOff();
         }
         else
         {

@@ -242,8 +242,8 @@ public sealed class GodScript : Component
         TemblaGame.StartLevel(level);
     }
 
-    /// <summary>Lets the back key (Escape, the gamepad's B) leave <paramref name="window"/> the way its Back button does; inner windows are added first.</summary>
-    internal void AddBackStep(GameObject window, Action back) => _backSteps.Add((window, back));
+    /// <summary>Lets the back key (Escape, the gamepad's B) leave <paramref name="window"/> the way its Back button does; inner windows are added first, and a window over all others goes before every step.</summary>
+    internal void AddBackStep(GameObject window, Action back, bool overAll = false) => _backSteps.Insert(overAll ? 0 : _backSteps.Count, (window, back));
 
     protected override void Awake()
     {

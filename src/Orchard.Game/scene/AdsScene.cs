@@ -42,7 +42,9 @@ public static class AdsScene
         var window = roots.HiddenCanvas("GDPRWindow", ConsentLayer);
         SceneKit.Dim(window.Transform, 0.55f);
         // Modal: a press anywhere outside the window's own buttons goes nowhere.
-        SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = SceneKit.ScreenSize(window.Transform) });
+        SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = SceneKit.ScreenSize(window.Transform), Focusable = false });
+        // The back key too: only an answer closes it, and the window behind stays as it is.
+        god.AddBackStep(window, static () => { }, overAll: true);
 
         var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 940f, 1240f, "Personalised ads", 66f);
         string[] lines = ["Ads keep Orchard free.", "", "May our ad partner use data", "from this device to choose", "ads that suit you?", "", "You see ads either way and can", "change your answer in Privacy."];
@@ -60,7 +62,8 @@ public static class AdsScene
         var answers = new LabelGroup();
         SceneKit.Button(panel.Transform, "Allow", art.ButtonBlue, -215f, -200f, 410f, 150f, () => ads.SetUserAnswerOnTracking(true), term: "Allow", textSize: 50f, captions: answers);
         SceneKit.Button(panel.Transform, "Refuse", art.ButtonBlue, 215f, -200f, 410f, 150f, () => ads.SetUserAnswerOnTracking(false), term: "Don't allow", textSize: 50f, captions: answers);
-        SceneKit.Button(panel.Transform, "Policy", art.ButtonGreen, 0f, -400f, 680f, 130f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy", 48f);
+        // Far enough below that Left and Right go from one answer to the other, not to the policy.
+        SceneKit.Button(panel.Transform, "Policy", art.ButtonGreen, 0f, -450f, 680f, 130f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy", 48f);
         return window;
     }
 

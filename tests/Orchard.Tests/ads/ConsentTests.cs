@@ -1,6 +1,7 @@
 using Korvan.App;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Services;
+using Orchard.Tests.Input;
 using Orchard.Tests.Support;
 
 namespace Orchard.Tests.Ads;
@@ -147,5 +148,57 @@ public sealed class ConsentTests
         Assert.Equal(0, game.AdNetwork.InterstitialShows);
         Assert.Equal(["True"], game.AdsEvents("UIanswer"));
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void Keys_answer_the_consent_window_and_no_answer_holds_the_ring_before_a_key_is_pressed(string device)
+    {
+        var hands = Hands.Of(device);
+        using var game = AdsGame.Start(country: "DE", requests: 20);
+        game.Run(30f);
+        hands.Step(game, 0, -1);
+        var focus = game.Host.Scene.Focus!;
+        Assert.NotNull(focus.Focused);
+
+        game.Ads.ShowInterstitial(null);
+        game.Step(2);
+        Assert.Null(focus.Focused);
+        hands.Confirm(game);
+        Assert.True(game.Ads.GDPRWindow!.ActiveSelf);
+
+        // The first key shows the ring on an answer, never on the window's modal backdrop.
+        hands.Step(game, 0, -1);
+        Assert.Equal("Allow", focus.Focused!.GameObject.Name);
+        // Across from one answer is the other.
+        hands.Step(game, 1, 0);
+        Assert.Equal("Refuse", focus.Focused!.GameObject.Name);
+        hands.Step(game, -1, 0);
+        Assert.Equal("Allow", focus.Focused!.GameObject.Name);
+        hands.Step(game, 1, 0);
+        hands.Confirm(game);
+        Assert.False(game.Ads.GDPRWindow.ActiveSelf);
+        Assert.Equal(["False"], game.AdsEvents("UIanswer"));
+        Assert.Equal(MySource.TrackingValueDisabled, game.Settings.GetInt(MySource.TrackingKey));
+    }
+
+    [Fact]
+    public void The_back_key_leaves_the_consent_window_and_the_panel_behind_it_open()
+    {
+        using var game = AdsGame.Start(MySource.TrackingValueEnabled);
+        game.Run(1f);
+        game.Menu.ShowWindow(game.Menu.MenuPrivacyADs!);
+        game.Click(game.Menu.MenuPrivacyADs!, "Window/NoticeSlot/Change");
+
+        Hands.Keyboard.Back(game);
+        Hands.Gamepad.Back(game);
+        Assert.True(game.Ads.GDPRWindow!.ActiveSelf);
+        Assert.True(game.Menu.MenuPrivacyADs!.ActiveSelf);
+
+        game.Click(game.Ads.GDPRWindow, "Window/Allow");
+        Hands.Keyboard.Back(game);
+        Assert.False(game.Menu.MenuPrivacyADs.ActiveSelf);
+        Assert.True(game.Menu.MenuPrivacy!.ActiveSelf);
     }
 }
