@@ -37,7 +37,7 @@ internal static class CatalogueBench
                 () => AtomicFile.WriteAllBytes(barePath, sameSize),
             ];
             WarmUp(steps);
-            double[] medians = steps.Select(step => Median(runs, step)).ToArray();
+            double[] medians = Medians(runs, steps);
 
             Console.WriteLine($"runs={runs} warm_up_s={WarmUpTime.TotalSeconds} levels={maps.Count}");
             Console.WriteLine(string.Create(
@@ -77,17 +77,33 @@ internal static class CatalogueBench
         }
     }
 
-    private static double Median(int runs, Action action)
+    // The steps take turns, so a disk whose flushes slow down and speed up again (a busy
+    // machine) weighs on the save and on its yardsticks alike.
+    private static double[] Medians(int runs, Action[] steps)
     {
-        var times = new double[runs];
-        for (int i = 0; i < runs; i++)
+        var times = new double[steps.Length][];
+        for (int s = 0; s < steps.Length; s++)
         {
-            long start = Stopwatch.GetTimestamp();
-            action();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times[s] = new double[runs];
         }
 
+        for (int i = 0; i < runs; i++)
+        {
+            for (int s = 0; s < steps.Length; s++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                steps[s]();
+                times[s][i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        }
+
+        return [.. times.Select(Median)];
+    }
+
+    private static double Median(double[] times)
+    {
         Array.Sort(times);
+        int runs = times.Length;
         return runs % 2 == 1 ? times[runs / 2] : (times[(runs / 2) - 1] + times[runs / 2]) / 2;
     }
 }

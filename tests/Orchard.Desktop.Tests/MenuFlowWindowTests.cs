@@ -3,6 +3,7 @@ using System.Numerics;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
 using SkiaSharp;
 
 namespace Orchard.Desktop.Tests;
@@ -12,10 +13,13 @@ namespace Orchard.Desktop.Tests;
 /// settings, privacy, level list, level 1 won, level 2 lost, pages, and the won level still
 /// marked after the program starts again. The way into the level list is one real click of the
 /// system pointer through a letter-boxed window; every other press is scripted into the
-/// window's own loop. Each window is looked at in a screenshot.
+/// window's own loop. Each window is looked at in a screenshot; the waits for a level to end
+/// run in long frames.
 /// </summary>
 public sealed class MenuFlowWindowTests : IDisposable
 {
+    private const int Level1Target = 30;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orchard-window-tests", Guid.NewGuid().ToString("N"));
 
     public MenuFlowWindowTests() => Directory.CreateDirectory(_folder);
@@ -61,10 +65,10 @@ public sealed class MenuFlowWindowTests : IDisposable
             run.Frames(72);
             Looks(run, "06-tutorial");
             run.ClickUntil(new Vector2(540f, 1890f), () => !level.Tutorial.ActiveSelf, "level 1 to start");
-            PlayChainsUntil(run, level, () => Score(level) >= 60 || menu.MenuWin!.ActiveSelf);
+            PlayChainsUntil(run, level, () => Score(level) >= Level1Target || menu.MenuWin!.ActiveSelf);
 
             var win = menu.MenuWin!.GetComponent<MenuWin>()!;
-            run.Until(() => menu.MenuWin.ActiveSelf, "the level-complete window");
+            FastForwardUntil(run, () => menu.MenuWin.ActiveSelf, "the level-complete window");
             run.Until(() => win.CurrentScoreField!.Text == level.ScoreCurrent.Text && win.star1Go!.ActiveSelf, "the score to count up");
             run.Frames(48);
             Looks(run, "08-level-complete");
@@ -77,7 +81,7 @@ public sealed class MenuFlowWindowTests : IDisposable
             Looks(run, "09-pause");
             run.Click(menu.MenuPause!, "Window/Resume");
             run.Until(() => !menu.MenuPause!.ActiveSelf, "the game to resume");
-            run.Until(() => menu.MenuGameOver!.ActiveSelf, "the game-over window");
+            FastForwardUntil(run, () => menu.MenuGameOver!.ActiveSelf, "the game-over window");
             run.Frames(18);
             Looks(run, "10-game-over");
             var lost = menu.MenuGameOver!.GetComponent<MenuWin>()!;
@@ -116,9 +120,17 @@ public sealed class MenuFlowWindowTests : IDisposable
     {
         var files = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(DataFolder, new MemoryDebugLog(), new GameRandom(3), () => 0));
         var maps = files.GetLevels();
-        (maps[0].LimitTime, maps[0].TargetScore) = (9f, 30);
+        (maps[0].LimitTime, maps[0].TargetScore) = (9f, Level1Target);
         (maps[1].LimitTime, maps[1].TargetScore) = (4f, 1_000_000);
         files.SaveAllLevels(maps);
+    }
+
+    // The rest of a level in frames of a tenth of a second: only its end is drawn to be looked at.
+    private static void FastForwardUntil(WindowRun run, Func<bool> done, string what)
+    {
+        run.Clock.Step = GameHost.MaxDeltaTime;
+        run.Until(done, what);
+        run.Clock.Step = 1f / 60f;
     }
 
     // The game quits on Escape in the main window.
@@ -136,9 +148,9 @@ public sealed class MenuFlowWindowTests : IDisposable
         bool shot = false;
         for (int tries = 0; !done() && tries < 40; tries++)
         {
-            if (FindChain(level) is { } chain)
+            if (BoardChains.Find() is { } chain)
             {
-                run.Drag(chain);
+                run.Drag(BoardChains.OnScreen(level, chain));
                 if (!shot)
                 {
                     Looks(run, "07-playing");
@@ -146,64 +158,14 @@ public sealed class MenuFlowWindowTests : IDisposable
                 }
             }
 
-            run.Frames(42);
+            // Time for the cleared items to fall.
+            for (int frame = 0; frame < 42 && !done(); frame++)
+            {
+                run.Frame();
+            }
         }
 
         Assert.True(done(), $"no win by dragging: the score stayed at {level.ScoreCurrent.Text}");
-    }
-
-    private static Vector2[]? FindChain(TemblaScript level)
-    {
-        var camera = level.Scene.MainCamera!;
-        for (int x = 0; x < Fruit.dimensionX; x++)
-        {
-            for (int y = 0; y < Fruit.dimensionY; y++)
-            {
-                if (ChainFrom(x, y) is { } cells)
-                {
-                    return [.. cells.Select(c => camera.WorldToScreen(c.Transform.Position))];
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static Fruit[]? ChainFrom(int x, int y)
-    {
-        var first = Fruit.FruitMap[x, y];
-        if (first is null)
-        {
-            return null;
-        }
-
-        foreach (var second in Neighbours(first))
-        {
-            foreach (var third in Neighbours(second))
-            {
-                if (third != first && third.ColorId == first.ColorId && second.ColorId == first.ColorId)
-                {
-                    return [first, second, third];
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static IEnumerable<Fruit> Neighbours(Fruit item)
-    {
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            for (int dy = -1; dy <= 1; dy++)
-            {
-                int x = item.X + dx, y = item.Y + dy;
-                if ((dx, dy) != (0, 0) && x >= 0 && x < Fruit.dimensionX && y >= 0 && y < Fruit.dimensionY && Fruit.FruitMap[x, y] is { } other)
-                {
-                    yield return other;
-                }
-            }
-        }
     }
 
     private static int Score(TemblaScript level) => int.Parse(level.ScoreCurrent.Text, CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Korvan.App;
 using Orchard.Desktop;
@@ -155,17 +156,34 @@ internal sealed class WindowRun : IDisposable
     /// A real click: xdotool moves the system pointer to the design point through the window's
     /// letter-box and presses, while frames run, until <paramref name="done"/> holds.
     /// </summary>
-    public void RealClick(Vector2 design, Func<bool> done, string what)
+    public void RealClick(Vector2 design, Func<bool> done, string what) => RunWhile(Window().StartClick(design), done, what);
+
+    /// <summary>A real drag: xdotool presses the system pointer on the first design point, moves it through the others and releases, while frames run.</summary>
+    public void RealDrag(IReadOnlyList<Vector2> design, Func<bool> done, string what) => RunWhile(Window().StartDrag(design), done, what);
+
+    // The window is mapped within a few frames of opening.
+    private XWindow Window()
     {
-        var window = XWindow.Find(TimeSpan.FromSeconds(10));
-        using var click = window.StartClick(design);
-        for (int i = 0; !done() || !click.HasExited; i++)
+        XWindow? window = null;
+        Until(() => (window = XWindow.TryFind()) is not null, "the window on the display");
+        return window!;
+    }
+
+    // Frames run while xdotool works the pointer, then until what it did shows: within a second.
+    private void RunWhile(Process pointer, Func<bool> done, string what)
+    {
+        using (pointer)
         {
-            Assert.True(i < FrameLimit, $"{what} did not come within {FrameLimit} frames of a real click");
-            Assert.True(Frame(), $"the game quit while waiting for {what}");
+            for (int i = 0; !pointer.HasExited; i++)
+            {
+                Assert.True(i < FrameLimit, $"the system pointer did not finish within {FrameLimit} frames on the way to {what}");
+                Assert.True(Frame(), $"the game quit while waiting for {what}");
+            }
+
+            Assert.Equal(0, pointer.ExitCode);
         }
 
-        Assert.Equal(0, click.ExitCode);
+        Until(done, what + " after the system pointer", 60);
     }
 
     /// <summary>

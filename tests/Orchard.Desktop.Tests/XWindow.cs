@@ -7,8 +7,8 @@ using Orchard.Platform.Rendering;
 namespace Orchard.Desktop.Tests;
 
 /// <summary>
-/// The game's X window driven from outside, as a player would: xdotool moves the real pointer
-/// and presses its button, ImageMagick reads what the window shows.
+/// The game's X window driven from outside, as a player would: xdotool moves the system pointer
+/// through the window's letter-box and presses its button.
 /// </summary>
 internal sealed class XWindow
 {
@@ -24,25 +24,19 @@ internal sealed class XWindow
         _offset = new Vector2((width - OrchardApp.DesignSize.X * _scale) / 2f, (height - OrchardApp.DesignSize.Y * _scale) / 2f);
     }
 
-    /// <summary>The window named "Orchard" of this process, once it is mapped.</summary>
-    public static XWindow Find(TimeSpan timeout)
+    /// <summary>The window named "Orchard" of this process, or none while it is not mapped yet.</summary>
+    public static XWindow? TryFind()
     {
-        var until = DateTime.UtcNow + timeout;
         string pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        while (DateTime.UtcNow < until)
+        var (code, output) = Run("search", "--onlyvisible", "--pid", pid, "--name", "^Orchard$");
+        if (code != 0 || output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is not [.., var id])
         {
-            var (code, output) = Run("search", "--onlyvisible", "--pid", pid, "--name", "^Orchard$");
-            if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [.., var id])
-            {
-                var geometry = Run("getwindowgeometry", "--shell", id).Output.Split('\n')
-                    .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-                return new XWindow(id, int.Parse(geometry["WIDTH"], CultureInfo.InvariantCulture), int.Parse(geometry["HEIGHT"], CultureInfo.InvariantCulture));
-            }
-
-            Thread.Sleep(100);
+            return null;
         }
 
-        throw new TimeoutException("the game's window did not appear");
+        var geometry = Run("getwindowgeometry", "--shell", id).Output.Split('\n')
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        return new XWindow(id, int.Parse(geometry["WIDTH"], CultureInfo.InvariantCulture), int.Parse(geometry["HEIGHT"], CultureInfo.InvariantCulture));
     }
 
     /// <summary>Whether xdotool can be run at all.</summary>
@@ -58,17 +52,14 @@ internal sealed class XWindow
         }
     }
 
-    // The game reads the pointer and keys once a frame, so every press is held for a few frames.
+    // The game reads the pointer once a frame, so every press and every place is held a moment.
+    // Neither waits: the caller runs the frames that see them until the process has ended.
 
     /// <summary>Moves the pointer to a design point, presses, holds a moment and releases.</summary>
-    public void Click(Vector2 design) => Xdotool(["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
+    public Process StartClick(Vector2 design) => StartXdotool(["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
 
-    /// <summary>The same click without waiting for it: the caller runs the frames that see it.</summary>
-    public Process StartClick(Vector2 design) =>
-        Process.Start(new ProcessStartInfo("xdotool", ["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]) { UseShellExecute = false })!;
-
-    /// <summary>Presses on the first design point, drags through the others a few frames each, and releases.</summary>
-    public void Drag(IReadOnlyList<Vector2> design)
+    /// <summary>Presses on the first design point, drags through the others a moment each, and releases.</summary>
+    public Process StartDrag(IReadOnlyList<Vector2> design)
     {
         var args = new List<string> { "mousemove", "--window", _id };
         args.AddRange(Pixel(design[0]));
@@ -79,17 +70,7 @@ internal sealed class XWindow
         }
 
         args.AddRange(["mouseup", "1"]);
-        Xdotool([.. args]);
-    }
-
-    /// <summary>Presses a key through the X test extension, holds it a moment and releases it; the window under the pointer gets it.</summary>
-    public void Key(string key) => Xdotool(["keydown", key, "sleep", "0.12", "keyup", key]);
-
-    /// <summary>Saves what the window shows as a PNG.</summary>
-    public void Screenshot(string path)
-    {
-        using var import = Process.Start(new ProcessStartInfo("import", ["-window", _id, path]) { UseShellExecute = false })!;
-        Assert.True(import.WaitForExit(10_000) && import.ExitCode == 0, $"import could not save {path}");
+        return StartXdotool([.. args]);
     }
 
     private string[] Pixel(Vector2 design)
@@ -98,11 +79,7 @@ internal sealed class XWindow
         return [((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture)];
     }
 
-    private static void Xdotool(string[] args)
-    {
-        var (code, output) = Run(args);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-    }
+    private static Process StartXdotool(string[] args) => Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false })!;
 
     private static (int Code, string Output) Run(params string[] args)
     {

@@ -37,10 +37,7 @@ internal static class BoardScene
     public static float BoardTop => RestHeight(Fruit.dimensionY - 1) + ItemTemplates.ItemRadius + PanelMargin;
 
     /// <summary>Design pixels per world unit of the camera over the board.</summary>
-    public const float PixelsPerUnit = 200f;
-
-    /// <summary>Where the item of cell (x, y) rests, in world space.</summary>
-    public static Vector2 RestingPoint(int x, int y) => new(BoardOrigin.X + TemblaScript.ColumnX[x], BoardOrigin.Y - FloorTop + RestHeight(y));
+    private const float PixelsPerUnit = 200f;
 
     /// <summary>
     /// Column walls: one midway between each two columns, and the outer two as far beyond the

@@ -18,9 +18,10 @@ namespace Orchard.Platform.Scene;
 /// <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/> and
 /// <see cref="OnApplicationQuit"/> reach every live component when the window changes state.
 /// <para>Errors: an exception from <see cref="Start"/>, <see cref="Update"/>,
-/// <see cref="OnCollisionEnter2D"/>, the application hooks, a button click or a routine step
-/// goes to the host, which logs it (or rethrows it when <c>GameHost.RethrowErrors</c> is set)
-/// and runs the rest of the frame; a failing routine ends and is disposed. <see cref="Awake"/>,
+/// <see cref="OnCollisionEnter2D"/>, the application hooks, a button click, a routine step or a
+/// routine's <c>finally</c> blocks goes to the host, which logs it (or rethrows it when
+/// <c>GameHost.RethrowErrors</c> is set) and runs the rest of the frame, the other components'
+/// hooks included; a failing routine ends and is disposed. <see cref="Awake"/>,
 /// <see cref="OnEnable"/>, <see cref="OnDisable"/> and <see cref="OnDestroy"/> run inside the
 /// call that created, showed, hid or destroyed the object, and their exceptions reach that caller.</para>
 /// </summary>

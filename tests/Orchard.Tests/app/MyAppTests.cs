@@ -22,20 +22,30 @@ public class MyAppTests
     [Fact]
     public void The_first_launch_counts_1_and_the_next_one_2()
     {
-        var settings = new SettingsStore();
-        using (var first = TestGame.Start(settings: settings))
+        string folder = Path.Combine(Path.GetTempPath(), "orchard-tests", Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, "settings.json");
+        Directory.CreateDirectory(folder);
+        try
         {
-            Assert.Equal(1, settings.GetInt(MySource.AppLaunchCounterKey));
-            Assert.Equal(1, MyApp.AppLaunchCnt);
-            Assert.True(MyApp.IsFirstLaunch);
-            Assert.True(first.Log.Contains(Tag + " Launch cnt=1; IsFirstLaunch=True"));
-        }
+            using (var first = TestGame.Start(settings: new SettingsStore(file, new MemoryDebugLog())))
+            {
+                Assert.Equal(1, MyApp.AppLaunchCnt);
+                Assert.True(MyApp.IsFirstLaunch);
+                Assert.True(first.Log.Contains(Tag + " Launch cnt=1; IsFirstLaunch=True"));
+                // On disk at once: a run that ends without saving again still counted.
+                Assert.Equal(1, new SettingsStore(file, new MemoryDebugLog()).GetInt(MySource.AppLaunchCounterKey));
+            }
 
-        using var next = TestGame.Start(settings: settings);
-        Assert.Equal(2, settings.GetInt("cntAL54389"));
-        Assert.Equal(2, MyApp.AppLaunchCnt);
-        Assert.False(MyApp.IsFirstLaunch);
-        Assert.True(next.Log.Contains(Tag + " Launch cnt=2; IsFirstLaunch=False"));
+            using var next = TestGame.Start(settings: new SettingsStore(file, new MemoryDebugLog()));
+            Assert.Equal(2, new SettingsStore(file, new MemoryDebugLog()).GetInt("cntAL54389"));
+            Assert.Equal(2, MyApp.AppLaunchCnt);
+            Assert.False(MyApp.IsFirstLaunch);
+            Assert.True(next.Log.Contains(Tag + " Launch cnt=2; IsFirstLaunch=False"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -15,11 +15,11 @@ namespace Orchard.Tests.Platform;
 /// <summary>What the loop promises about time, physics, drawing order, contacts and routine clean-up.</summary>
 public class EngineContractTests
 {
-    private static (GameHost Host, FixedStepClock Clock, MemoryDebugLog Log) NewHost(bool rethrow = true)
+    private static (GameHost Host, FixedStepClock Clock, MemoryDebugLog Log) NewHost(bool rethrow = true, ScriptedInput? input = null)
     {
         var services = PlatformServices.ForTests();
         var clock = new FixedStepClock();
-        return (new GameHost(services, OrchardApp.DesignSize, clock, new ScriptedInput()) { RethrowErrors = rethrow }, clock, (MemoryDebugLog)services.Log);
+        return (new GameHost(services, OrchardApp.DesignSize, clock, input ?? new ScriptedInput()) { RethrowErrors = rethrow }, clock, (MemoryDebugLog)services.Log);
     }
 
     private const float Step = PhysicsWorld.StepSeconds;
@@ -32,6 +32,7 @@ public class EngineContractTests
         { "a long frame takes at most four steps and drops the rest", [0.09f], 0.09f, 4, 0.09f - (4 * Step) },
         { "a stall counts as the longest frame", [5f], GameHost.MaxDeltaTime, 4, GameHost.MaxDeltaTime - (4 * Step) },
         { "dropped time is not made up later", [0.1f, Step, Step], 0.1f + (2 * Step), 6, 0.1f - (4 * Step) },
+        { "a clock that runs back gives no time", [-1f, Step], Step, 1, 0f },
     };
 
     [Theory]
@@ -81,23 +82,11 @@ public class EngineContractTests
     {
         public List<string> Touched { get; } = [];
 
-        public bool Throw { get; init; }
-
-        public int Updates { get; private set; }
-
-        protected internal override void Update() => Updates++;
-
-        protected internal override void OnCollisionEnter2D(GameObject other)
-        {
-            Touched.Add(other.Name);
-            if (Throw)
-            {
-                throw new InvalidOperationException("handler failed");
-            }
-        }
+        protected internal override void OnCollisionEnter2D(GameObject other) => Touched.Add(other.Name);
     }
 
-    private static ContactRecorder DropOnFloor(GameHost host, bool throwing)
+    // A ball resting just above a floor: it touches the floor within a few frames.
+    private static GameObject BallOverFloor(GameHost host)
     {
         var floor = host.Scene.Create("floor");
         floor.Transform.Position = new Vector3(0f, -1f, 0f);
@@ -105,23 +94,102 @@ public class EngineContractTests
         var ball = host.Scene.Create("ball");
         ball.Transform.Position = new Vector3(0f, 0.2f, 0f);
         ball.AddComponent(new Body2D { Radius = 0.5f });
-        return ball.AddComponent(new ContactRecorder { Throw = throwing });
+        return ball;
     }
 
     [Fact]
-    public void Contacts_reach_the_handler_and_a_failing_handler_does_not_stop_the_frame()
+    public void Contacts_reach_the_handler_once()
     {
         var (host, _, _) = NewHost();
-        var recorder = DropOnFloor(host, throwing: false);
+        var recorder = BallOverFloor(host).AddComponent(new ContactRecorder());
         host.RunFrames(60);
         Assert.Equal(["floor"], recorder.Touched);
+    }
 
-        var (guarded, _, log) = NewHost(rethrow: false);
-        var failing = DropOnFloor(guarded, throwing: true);
-        guarded.RunFrames(60);
-        Assert.Equal(["floor"], failing.Touched);
-        Assert.Equal(60, failing.Updates);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("handler failed", StringComparison.Ordinal));
+    /// <summary>Throws from the one hook named by <see cref="Where"/>; every other hook does its work quietly.</summary>
+    public sealed class FailingHooks : Component
+    {
+        public required string Where { get; init; }
+
+        public Routine? Routine { get; private set; }
+
+        public void Fail(string where)
+        {
+            if (where == Where)
+            {
+                throw new InvalidOperationException($"{where} failed");
+            }
+        }
+
+        protected internal override void Start()
+        {
+            Routine = StartRoutine(Steps());
+            Fail("start");
+        }
+
+        protected internal override void Update() => Fail("update");
+
+        protected internal override void OnApplicationFocus(bool hasFocus) => Fail("focus");
+
+        protected internal override void OnCollisionEnter2D(GameObject other) => Fail("contact");
+
+        private IEnumerator<Wait?> Steps()
+        {
+            try
+            {
+                yield return null;
+                Fail("routine step");
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                Fail("routine clean-up");
+            }
+        }
+    }
+
+    private sealed class UpdateCounter : Component
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update() => Updates++;
+    }
+
+    public static TheoryData<string, Action<GameHost, ScriptedInput, FailingHooks>> HookFailures => new()
+    {
+        // where it throws, what makes it happen after the first frame (the ball touches the floor by itself)
+        { "start", static (_, _, _) => { } },
+        { "update", static (_, _, _) => { } },
+        { "contact", static (_, _, _) => { } },
+        { "routine step", static (_, _, _) => { } },
+        { "routine clean-up", static (_, _, hooks) => hooks.StopRoutine(hooks.Routine) },
+        { "click", static (_, input, _) => { input.Press(new Vector2(540f, 960f)); input.Release(); } },
+        { "focus", static (host, _, _) => { host.SetFocus(false); host.SetFocus(true); } },
+        { "posted work", static (host, _, hooks) => host.Services.MainThread.Post(() => hooks.Fail("posted work")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HookFailures))]
+    public void A_failing_hook_is_logged_and_the_frame_runs_on(string where, Action<GameHost, ScriptedInput, FailingHooks> trigger)
+    {
+        var input = new ScriptedInput();
+        var (host, _, log) = NewHost(rethrow: false, input);
+        var hooks = BallOverFloor(host).AddComponent(new FailingHooks { Where = where });
+        var canvas = host.Scene.Create("canvas");
+        canvas.AddComponent(new Canvas());
+        var button = canvas.AddComponent(new Button { Size = new Vector2(300f, 300f) });
+        button.Clicked += () => hooks.Fail("click");
+        // Made last, so it runs after the failing hook in every frame.
+        var witness = host.Scene.Create("witness").AddComponent(new UpdateCounter());
+        host.RunFrame();
+        trigger(host, input, hooks);
+        host.RunFrames(59);
+
+        Assert.Equal(60, witness.Updates);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains($"{where} failed", StringComparison.Ordinal));
     }
 
     public sealed class RoutineOwner : Component
