@@ -93,7 +93,7 @@ internal static class FrameBench
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
-    private static PlatformServices Services() =>
+    internal static PlatformServices Services() =>
         new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-bench", Guid.NewGuid().ToString("N")), new GameRandom(1))
         {
             Localization = new Localization(Terms.All),

@@ -33,6 +33,8 @@ public sealed partial class TemblaScript
         fruit.X = x;
         fruit.Y = y;
         fruit.ItemType = Type;
+        // Items of neighbouring columns never touch; lanes spare the physics their contacts.
+        item.GetComponent<Body2D>()!.Lane = 1 + (x % 2);
         Fruit.FruitMap[x, y] = fruit;
     }
 

@@ -23,8 +23,12 @@ public enum ColliderShape
 /// </summary>
 public sealed class Body2D : Component
 {
+    /// <summary>The highest lane: the physics keeps one collision category for lane 0 and one for each other lane.</summary>
+    public const int MaxLane = 30;
+
     private Body? _body;
     private Vector2 _lastSynced;
+    private int _lane;
 
     /// <summary>Dynamic bodies move; static ones stay.</summary>
     public bool IsDynamic { get; set; } = true;
@@ -44,6 +48,25 @@ public sealed class Body2D : Component
     /// <summary>Dynamic bodies keep their rotation (items never spin).</summary>
     public bool FixedRotation { get; set; } = true;
 
+    /// <summary>
+    /// Dynamic bodies in two different lanes above 0 never meet (items of neighbouring columns,
+    /// which never touch, need no contact between them); lane 0 meets every body.
+    /// </summary>
+    public int Lane
+    {
+        get => _lane;
+        set
+        {
+            if (value < 0 || value > MaxLane)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"a lane is 0 to {MaxLane}");
+            }
+
+            _lane = value;
+            ApplyLane();
+        }
+    }
+
     /// <summary>The body moves or may move; a body at rest sleeps until something touches it.</summary>
     public bool IsAwake => _body is { Awake: true };
 
@@ -59,6 +82,7 @@ public sealed class Body2D : Component
             : _body.CreateRectangle(Size.X, Size.Y, 1f, AetherVector2.Zero);
         fixture.Friction = Friction;
         fixture.Restitution = Restitution;
+        ApplyLane();
         if (IsDynamic)
         {
             _body.OnCollision += OnAetherCollision;
@@ -66,6 +90,7 @@ public sealed class Body2D : Component
 
         _lastSynced = new Vector2(position.X, position.Y);
         world.Add(this);
+        SetContinuous(world.IsContinuous);
     }
 
     protected internal override void OnEnable()
@@ -96,6 +121,25 @@ public sealed class Body2D : Component
         _body = null;
     }
 
+    /// <summary>Half the narrowest width of the collider.</summary>
+    private float SmallestExtent => Shape == ColliderShape.Circle ? Radius : 0.5f * MathF.Min(Size.X, Size.Y);
+
+    private void ApplyLane()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+
+        var own = _lane == 0 ? Category.Cat1 : (Category)(1 << _lane);
+        var fixtures = _body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].CollisionCategories = own;
+            fixtures[i].CollidesWith = _lane == 0 ? Category.All : Category.Cat1 | own;
+        }
+    }
+
     internal bool ContainsPoint(ref AetherVector2 point)
     {
         if (_body is null)
@@ -115,12 +159,15 @@ public sealed class Body2D : Component
         return false;
     }
 
-    /// <summary>Moves the body to its object when code placed the object since the last step.</summary>
-    internal void SyncBody()
+    /// <summary>
+    /// Moves the body to its object when code placed the object since the last step; true when
+    /// the body is dynamic and fast enough to pass through something in one step.
+    /// </summary>
+    internal bool SyncBody()
     {
         if (_body is null)
         {
-            return;
+            return false;
         }
 
         var world = Transform.Position;
@@ -131,6 +178,22 @@ public sealed class Body2D : Component
             _body.SetTransform(new AetherVector2(placed.X, placed.Y), 0f);
             _body.Awake = true;
             _lastSynced = placed;
+        }
+
+        // A body that moves less than half its own width in a step (that step's fall included)
+        // touches what it would hit while its middle is still on the near side, so the step's own
+        // collision pushes it back the right way.
+        float reach = (_body.LinearVelocity.Length() + _body.World.Gravity.Length() * PhysicsWorld.StepSeconds) * PhysicsWorld.StepSeconds;
+        return IsDynamic && reach >= SmallestExtent;
+    }
+
+    /// <summary>Lets the costly continuous collision against this static body run or rest.</summary>
+    internal void SetContinuous(bool on)
+    {
+        if (_body is not null && !IsDynamic)
+        {
+            // The physics checks a moving body continuously only against static bodies that allow it.
+            _body.IgnoreCCD = !on;
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -21,6 +23,17 @@ public sealed class PhysicsWorld
     private int _contactCount;
     private float _accumulator;
 
+    // Fewer passes than the library's 8 and 3: a stack of seven items still settles within a hair
+    // of its rest heights, and the passes are most of a step's cost.
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = 4,
+        PositionIterations = 2,
+        TOIVelocityIterations = Settings.TOIVelocityIterations,
+        TOIPositionIterations = Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
+
     public PhysicsWorld(Vector2? gravity = null)
     {
         var g = gravity ?? new Vector2(0f, -9.81f);
@@ -34,6 +47,12 @@ public sealed class PhysicsWorld
 
     /// <summary>Frame time the world let go because it was more than <see cref="MaxStepsPerFrame"/> steps could cover.</summary>
     public double DroppedSeconds { get; private set; }
+
+    /// <summary>
+    /// The step checks moving bodies continuously against static ones, so that a fast body cannot
+    /// pass through; only while some body is that fast, as the check costs more than the rest of a step.
+    /// </summary>
+    public bool IsContinuous { get; private set; } = true;
 
     /// <summary>Number of bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
@@ -68,7 +87,7 @@ public sealed class PhysicsWorld
             steps++;
             SimulatedSeconds += StepSeconds;
             SyncBodies();
-            World.Step(StepSeconds);
+            World.Step(StepSeconds, ref _iterations);
             SyncTransforms();
             DeliverContacts();
         }
@@ -106,9 +125,19 @@ public sealed class PhysicsWorld
 
     private void SyncBodies()
     {
+        bool fast = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].SyncBody();
+            fast |= _bodies[i].SyncBody();
+        }
+
+        if (fast != IsContinuous)
+        {
+            IsContinuous = fast;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].SetContinuous(fast);
+            }
         }
     }
 

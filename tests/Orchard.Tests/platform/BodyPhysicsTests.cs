@@ -1,0 +1,68 @@
+using System.Numerics;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Physics;
+using Orchard.Platform.Services;
+
+namespace Orchard.Tests.Platform;
+
+/// <summary>What the cheaper physics keeps: fast bodies do not pass through, lanes keep bodies apart only where asked.</summary>
+public class BodyPhysicsTests
+{
+    private static GameHost NewHost() => new(PlatformServices.ForTests(), new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+
+    private static Body2D Ball(GameHost host, string name, float x, float y, float radius, int lane = 0)
+    {
+        var ball = host.Scene.Create(name);
+        ball.Transform.Position = new Vector3(x, y, 0f);
+        return ball.AddComponent(new Body2D { Radius = radius, Lane = lane });
+    }
+
+    [Fact]
+    public void A_fast_small_ball_lands_on_a_thin_floor_and_the_continuous_check_rests_again_once_all_is_slow()
+    {
+        var host = NewHost();
+        var floor = host.Scene.Create("floor");
+        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 0.02f) });
+        // Falling 30 units it moves about 0.4 a step, far more than its own size and the floor's.
+        var ball = Ball(host, "ball", 0f, 30f, 0.05f);
+        bool wasContinuous = false;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            host.RunFrame();
+            wasContinuous |= host.Physics.IsContinuous;
+        }
+
+        Assert.True(wasContinuous, "the fall was never checked continuously");
+        Assert.InRange(ball.Transform.Position.Y, 0.01f, 0.1f);
+        Assert.False(host.Physics.IsContinuous);
+    }
+
+    public static TheoryData<string, int, int, bool, bool> LaneCases => new()
+    {
+        // name, lane of the lower ball, lane of the upper ball, given once the body is made, the upper one comes to rest on the lower one
+        { "both in lane 0", 0, 0, false, true },
+        { "one lane", 2, 2, false, true },
+        { "lane 0 meets a lane", 0, 3, false, true },
+        { "two lanes", 1, 2, false, false },
+        { "two lanes, the second given after a frame", 1, 2, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaneCases))]
+    public void Lanes_keep_apart_only_bodies_of_two_different_lanes(string name, int lowerLane, int upperLane, bool late, bool stacks)
+    {
+        _ = name;
+        var host = NewHost();
+        var floor = host.Scene.Create("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 1f) });
+        Ball(host, "lower", 0f, 0.5f, 0.5f, lowerLane);
+        var upper = Ball(host, "upper", 0f, 3f, 0.5f, late ? 0 : upperLane);
+        host.RunFrame();
+        upper.Lane = upperLane;
+        host.RunFrames(240);
+
+        Assert.Equal(stacks ? 1.5f : 0.5f, upper.Transform.Position.Y, 0.05f);
+    }
+}
