@@ -23,6 +23,7 @@ public sealed class ConsentTests
         { "a lower-case code matches nothing", null, null, "de", "enabled", AdsGame.On + AdsGame.BySystem },
         { "XX is no country: asked", null, null, "XX", null, AdsGame.Fetching },
         { "no service configured: asked", null, null, null, null, AdsGame.Fetching },
+        { "an empty answer finds no country: asked", null, null, "", null, AdsGame.Fetching },
     };
 
     [Theory]
