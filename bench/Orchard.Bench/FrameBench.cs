@@ -22,7 +22,7 @@ namespace Orchard.Bench;
 /// each beside a bare Raylib loop that draws the same pictures and texts: the main window, the
 /// level list, a running level, a held chain across the whole board, the release of a big
 /// cascade (the first of the process and later ones) and the level-complete window; then the
-/// managed allocations of the steady frames and of a release.
+/// managed allocations of the steady frames and of a release (the game's own, the physics library's apart).
 /// </summary>
 internal static class FrameBench
 {
@@ -31,7 +31,7 @@ internal static class FrameBench
     private const int WarmUpFrames = 300;
     private const int MeasuredFrames = 200;
     private const int Rounds = 7;
-    private const int CascadeRounds = 6;
+    private const int CascadeRounds = 8;
     private const int CascadeFrames = 60;
     private const int SettleFrames = 220;
 
@@ -234,7 +234,8 @@ internal static class FrameBench
         {
             var releaseMs = new double[CascadeRounds];
             var perFrame = new double[CascadeRounds];
-            var bytes = new long[CascadeRounds];
+            var bytes = new double[CascadeRounds];
+            var physicsBytes = new double[CascadeRounds];
             var cleared = new double[CascadeRounds];
             var bareMs = new double[CascadeRounds];
             for (int round = 0; round < CascadeRounds; round++)
@@ -245,10 +246,12 @@ internal static class FrameBench
                 Swipe(CascadeChain);
                 input.Release();
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long physicsBefore = Host.Physics.LibraryAllocatedBytes;
                 var watch = Stopwatch.StartNew();
                 Host.RunFrame();
                 releaseMs[round] = watch.Elapsed.TotalMilliseconds;
-                bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+                physicsBytes[round] = Host.Physics.LibraryAllocatedBytes - physicsBefore;
+                bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before - physicsBytes[round];
                 cleared[round] = CountCleared(app.Level);
                 bare.Capture(Host.DrawList);
                 Host.RunFrames(CascadeFrames - 1);
@@ -259,7 +262,7 @@ internal static class FrameBench
 
             PrintScene("release_first", releaseMs[0], bareMs[0]);
             PrintScene("release", Median(releaseMs[1..]), Median(bareMs[1..]));
-            Console.WriteLine(Invariant($"cascade_ms_per_frame={Median(perFrame):0.###} release_frame_ms={releaseMs.Max():0.###} release_first_ms={releaseMs[0]:0.###} release_bytes={bytes[1..].Min()} release_first_bytes={bytes[0]} cleared_per_release={(int)Median(cleared)}"));
+            Console.WriteLine(Invariant($"cascade_ms_per_frame={Median(perFrame):0.###} release_frame_ms={releaseMs.Max():0.###} release_first_ms={releaseMs[0]:0.###} release_bytes={Median(bytes[1..])} release_bytes_worst={bytes[1..].Max()} release_first_bytes={bytes[0]} release_physics_bytes={Median(physicsBytes[1..])} cleared_per_release={(int)Median(cleared)}"));
         }
 
         /// <summary>One colour on the whole board and a chain through every item, held down.</summary>

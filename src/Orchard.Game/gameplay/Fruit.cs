@@ -99,4 +99,12 @@ public sealed partial class Fruit : Component
         UnSelected();
         _isSelected = false;
     }
+
+    /// <summary>A cleared item back from the pool: plain, with no marker look left on its picture.</summary>
+    protected override void OnReuse()
+    {
+        ItemType = boosterItemTypes.None;
+        FruitSprite.Effects = SpriteEffects.None;
+        Awake();
+    }
 }

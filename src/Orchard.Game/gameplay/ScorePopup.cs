@@ -9,7 +9,11 @@ public sealed class ScorePopup : Component
     /// <summary>Seconds the pop-up stays.</summary>
     public float Lifetime = 0.9f;
 
-    protected override void Awake()
+    protected override void Awake() => FloatAway();
+
+    protected override void OnReuse() => FloatAway();
+
+    private void FloatAway()
     {
         if (TemblaScript.Instance is { } level)
         {

@@ -51,24 +51,24 @@ internal sealed class ItemTemplates
         BombExplode = Blast("BombExplode", art, 2.2f);
         StripeExplode = Sweep("StripeExplode", art);
         CrossExplode = Sweep("CrossExplode", art);
-        Item = new Template("Fruit", root => BuildItem(root, art));
-        Ice = new Template("Ice", root => root.AddComponent(new Sprite { Picture = art.IceBlock, Size = new Vector2(0.74f, 0.74f), Order = IceOrder, Color = Rgba.White.WithAlpha(0.9f) }));
+        Item = new Template("Fruit", root => BuildItem(root, art), pooled: true);
+        Ice = new Template("Ice", root => root.AddComponent(new Sprite { Picture = art.IceBlock, Size = new Vector2(0.74f, 0.74f), Order = IceOrder, Color = Rgba.White.WithAlpha(0.9f) }), pooled: true);
         Stripe = new Template("Stripe", root =>
         {
             root.AddComponent(new Sprite { Picture = art.StripeBand, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
             root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(ShineClip);
-        });
+        }, pooled: true);
         Bomb = new Template("Bomb", root =>
         {
             root.AddComponent(new Sprite { Picture = art.BombCore, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
             root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(GlowClip);
-        });
+        }, pooled: true);
         Cross = new Template("Cross", root =>
         {
             root.AddComponent(new Sprite { Picture = art.CrossBands, Size = new Vector2(ItemSize, ItemSize), Order = MarkerOrder });
             root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(SpinClip);
-        });
-        Link = new Template("Line", root => BuildLink(root, art));
+        }, pooled: true);
+        Link = new Template("Line", root => BuildLink(root, art), pooled: true);
         ScoreEffects = [Popup("-5", 0.30f, Rgba.FromHex(0xFF5252)), Popup("10", 0.30f, Rgba.White), Popup("20", 0.34f, Rgba.FromHex(0xFFF59D)), Popup("100", 0.46f, Rgba.FromHex(0xFFD54F)), Popup("200", 0.52f, Rgba.FromHex(0xFFB300)), Popup("300", 0.58f, Rgba.FromHex(0xFF6F00))];
     }
 
@@ -159,7 +159,7 @@ internal sealed class ItemTemplates
             {
                 root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [emitter] });
             }
-        });
+        }, pooled: true);
 
     private static Template Blast(string name, GameArt art, float reach) =>
         new(name, root =>
@@ -169,7 +169,7 @@ internal sealed class ItemTemplates
             glow.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(BlastFlashClip);
             var sparks = root.AddComponent(new ParticleEmitter { Picture = art.Spark, Count = 26, Speed = new Vector2(2f, 5f), SizeOverLife = new Vector2(0.32f, 0.05f), Lifetime = 0.8f, Gravity = 3f, Spin = 300f, Order = EffectOrder + 1 });
             root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [sparks] });
-        });
+        }, pooled: true);
 
     private static Template Sweep(string name, GameArt art) =>
         new(name, root =>
@@ -179,7 +179,7 @@ internal sealed class ItemTemplates
             band.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(SweepFlashClip);
             var sparks = root.AddComponent(new ParticleEmitter { Picture = art.Particle, Count = 30, Speed = new Vector2(0.5f, 2f), Spread = new Vector2(2.4f, 0f), SizeOverLife = new Vector2(0.28f, 0.04f), Lifetime = 0.7f, Gravity = 1.5f, Order = EffectOrder + 1 });
             root.AddComponent(new ListOfParticlesToChangeColor { ParticleSystems = [sparks] });
-        });
+        }, pooled: true);
 
     private static Template Popup(string text, float size, Rgba color) =>
         new($"Score{text}", root =>
@@ -187,5 +187,5 @@ internal sealed class ItemTemplates
             root.AddComponent(new ScorePopup());
             root.AddComponent(new Label { Text = text, FontSize = size, Color = color, Outline = Palette.TextOutline.WithAlpha(0.85f), Order = PopupOrder });
             root.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(FloatClip);
-        });
+        }, pooled: true);
 }

@@ -73,6 +73,13 @@ public sealed class AnimationPlayer : Component
 
     protected internal override void OnDisable() => _playing = null;
 
+    /// <summary>A used player takes its rest place anew, as a new one does.</summary>
+    protected internal override void OnReuse()
+    {
+        _playing = null;
+        _placed = null;
+    }
+
     protected internal override void Update()
     {
         var clip = _playing;

@@ -109,6 +109,29 @@ public sealed class Body2D : Component
         }
     }
 
+    /// <summary>Out of the world's queries and contacts while it waits; the body itself stays, disabled.</summary>
+    protected internal override void OnPooled()
+    {
+        if (_body is not null)
+        {
+            Scene.Physics.Remove(this);
+        }
+    }
+
+    /// <summary>Back in the world at rest; the first step puts the body where the object is placed by then.</summary>
+    protected internal override void OnReuse()
+    {
+        if (_body is null)
+        {
+            return;
+        }
+
+        _body.LinearVelocity = AetherVector2.Zero;
+        _lastSynced = new Vector2(float.PositiveInfinity);
+        Scene.Physics.Add(this);
+        SetContinuous(Scene.Physics.IsContinuous);
+    }
+
     protected internal override void OnDestroy()
     {
         if (_body is null)

@@ -48,6 +48,9 @@ public sealed class PhysicsWorld
     /// <summary>Frame time the world let go because it was more than <see cref="MaxStepsPerFrame"/> steps could cover.</summary>
     public double DroppedSeconds { get; private set; }
 
+    /// <summary>Managed bytes the physics library allocated on this thread inside its steps (its contacts and solver buffers), to tell them from the game's own.</summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>
     /// The step checks moving bodies continuously against static ones, so that a fast body cannot
     /// pass through; only while some body is that fast, as the check costs more than the rest of a step.
@@ -87,7 +90,9 @@ public sealed class PhysicsWorld
             steps++;
             SimulatedSeconds += StepSeconds;
             SyncBodies();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             World.Step(StepSeconds, ref _iterations);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             SyncTransforms();
             DeliverContacts();
         }

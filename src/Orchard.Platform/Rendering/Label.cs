@@ -19,7 +19,7 @@ public enum TextAlign
 /// </summary>
 public sealed class Label : Renderer
 {
-    private string _text = "";
+    private string? _text = "";
     private int _number;
     private bool _numberValid;
     private float _fontSize = 48f;
@@ -31,7 +31,8 @@ public sealed class Label : Renderer
 
     public string Text
     {
-        get => _text;
+        // A number set many times in a frame (a score counting a cascade) is written out once, when read.
+        get => _text ??= _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         set
         {
             _text = value ?? "";
@@ -81,14 +82,14 @@ public sealed class Label : Renderer
     /// <summary>Outline colour; transparent for none.</summary>
     public Rgba Outline { get; set; } = Rgba.Transparent;
 
-    /// <summary>Sets the text to a decimal integer, allocating only when it changes.</summary>
+    /// <summary>Sets the text to a decimal integer, allocating only when it changes and is read.</summary>
     public void SetNumber(int value)
     {
         if (!_numberValid || _number != value)
         {
             _number = value;
             _numberValid = true;
-            _text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _text = null;
             Changed();
         }
     }
@@ -109,15 +110,15 @@ public sealed class Label : Renderer
         }
 
         float size = _fontSize * _group.Scale(measure);
-        return size >= own.Size ? own : TextLayout.Fit(_text, size, _box, 1f, measure);
+        return size >= own.Size ? own : TextLayout.Fit(Text, size, _box, 1f, measure);
     }
 
     /// <summary>The text as it fits the box with <paramref name="measure"/>: its lines, its size, and whether it overflows even at the floor.</summary>
-    public TextFit Fit(ITextMeasure measure) => TextLayout.Fit(_text, _fontSize, _box, MinFontScale, measure);
+    public TextFit Fit(ITextMeasure measure) => TextLayout.Fit(Text, _fontSize, _box, MinFontScale, measure);
 
     internal override void Emit(DrawList list, in DrawContext context)
     {
-        if (_text.Length == 0)
+        if (Text.Length == 0)
         {
             return;
         }

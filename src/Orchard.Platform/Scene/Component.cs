@@ -95,6 +95,19 @@ public abstract class Component
     {
     }
 
+    /// <summary>Instead of <see cref="OnDestroy"/> for an object of a pooled template: it waits, hidden, to be used again.</summary>
+    protected internal virtual void OnPooled()
+    {
+    }
+
+    /// <summary>
+    /// Instead of <see cref="Awake"/> when a pooled template hands out a used object: put back
+    /// what the builder left and the game does not set again. Runs before the object is shown.
+    /// </summary>
+    protected internal virtual void OnReuse()
+    {
+    }
+
     /// <summary>The window gained (true) or lost (false) the focus.</summary>
     protected internal virtual void OnApplicationFocus(bool hasFocus)
     {
@@ -173,6 +186,25 @@ public abstract class Component
         if (_awoken)
         {
             OnDestroy();
+        }
+    }
+
+    /// <summary>Gone from the scene like a destroyed component, kept for reuse.</summary>
+    internal void Retire()
+    {
+        IsDestroyed = true;
+        if (_awoken)
+        {
+            OnPooled();
+        }
+    }
+
+    internal void Revive()
+    {
+        IsDestroyed = false;
+        if (_awoken)
+        {
+            OnReuse();
         }
     }
 }

@@ -175,6 +175,96 @@ public sealed class GameObject
     /// <summary>Roots are active once added to the scene.</summary>
     internal bool IsRootActive { get; set; }
 
+    /// <summary>For the root of a pooled template's instance: the template whose pool takes it back.</summary>
+    internal Template? PoolTemplate { get; set; }
+
+    /// <summary>For an object of a pooled instance: the instance's root.</summary>
+    internal GameObject? PooledRoot { get; private set; }
+
+    /// <summary>A part the builder made was destroyed on its own, so the tree can no longer pass for new.</summary>
+    internal bool PoolBroken { get; set; }
+
+    /// <summary>Counts the times the object went into its pool: a destruction asked for before then is not for the object's next use.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>The place, look and active flag the builder left, put back on reuse.</summary>
+    private (System.Numerics.Vector3 Position, System.Numerics.Vector3 Scale, float Rotation, float Opacity, bool Active) _built;
+
+    /// <summary>Marks the tree just built under this root as a pooled instance and remembers how it stands.</summary>
+    internal void RememberBuilt(GameObject root)
+    {
+        PooledRoot = root;
+        _built = (Transform.LocalPosition, Transform.LocalScale, Transform.LocalRotation, Transform.Opacity, _activeSelf);
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.RememberBuilt(root);
+        }
+    }
+
+    /// <summary>
+    /// Sends an inactive, detached pooled tree into its pool: objects that were attached to it
+    /// from elsewhere are destroyed, every component gets its pooled hook, and the tree counts
+    /// as destroyed until it is used again.
+    /// </summary>
+    internal void Retire()
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.PooledRoot == PooledRoot)
+            {
+                child.Retire();
+            }
+            else
+            {
+                Scene.DestroyImmediate(child);
+            }
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].Retire();
+        }
+
+        IsDestroyed = true;
+        Generation++;
+    }
+
+    /// <summary>Brings a pooled tree back as the builder left it, still inactive and detached.</summary>
+    internal void Revive()
+    {
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        Transform.LocalPosition = _built.Position;
+        Transform.LocalScale = _built.Scale;
+        Transform.LocalRotation = _built.Rotation;
+        Transform.Opacity = _built.Opacity;
+        _activeSelf = _built.Active;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Scene.Register(_components[i]);
+        }
+
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.Revive();
+        }
+    }
+
+    /// <summary>Runs the reuse hooks of the tree, once it is attached where it is wanted.</summary>
+    internal void ReviveComponents()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].Revive();
+        }
+
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.ReviveComponents();
+        }
+    }
+
     internal void DestroyTree()
     {
         for (int i = Transform.ChildCount - 1; i >= 0; i--)

@@ -19,7 +19,8 @@ public sealed class Scene
     private readonly List<Component> _components = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _starting = [];
-    private readonly List<(GameObject Target, double Due)> _destroyQueue = [];
+    private readonly List<(GameObject Target, double Due, int Generation)> _destroyQueue = [];
+    private readonly Dictionary<Template, Stack<GameObject>> _pools = [];
     private readonly Action<Exception> _onError;
     private bool _compactPending;
 
@@ -77,16 +78,37 @@ public sealed class Scene
         return gameObject;
     }
 
-    /// <summary>A fresh tree from <paramref name="template"/> under <paramref name="parent"/>.</summary>
+    /// <summary>Destroyed instances a pooled template keeps at most in one scene; more are thrown away.</summary>
+    public const int PoolLimit = 128;
+
+    /// <summary>A fresh tree from <paramref name="template"/> under <paramref name="parent"/>, or one back from its pool.</summary>
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
+        if (template.Pooled && _pools.TryGetValue(template, out var pool) && pool.TryPop(out var spare))
+        {
+            spare.Revive();
+            Attach(spare, parent);
+            spare.ReviveComponents();
+            spare.SetActive(template.Active);
+            return spare;
+        }
+
         var gameObject = new GameObject(this, template.Name);
         gameObject.SetActive(false);
         Attach(gameObject, parent);
         template.Build(gameObject);
+        if (template.Pooled)
+        {
+            gameObject.PoolTemplate = template;
+            gameObject.RememberBuilt(gameObject);
+        }
+
         gameObject.SetActive(template.Active);
         return gameObject;
     }
+
+    /// <summary>Number of destroyed instances of <paramref name="template"/> waiting for reuse.</summary>
+    public int PooledCount(Template template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
     /// <summary>Destroys the object and its children at the end of this frame, or <paramref name="delaySeconds"/> later.</summary>
     public void Destroy(GameObject? gameObject, float delaySeconds = 0f)
@@ -97,7 +119,7 @@ public sealed class Scene
         }
 
         gameObject!.IsDestroyPending = true;
-        _destroyQueue.Add((gameObject, Time.TimeAsDouble + Math.Max(0f, delaySeconds)));
+        _destroyQueue.Add((gameObject, Time.TimeAsDouble + Math.Max(0f, delaySeconds), gameObject.Generation));
     }
 
     /// <summary>Destroys the object and its children now.</summary>
@@ -118,8 +140,38 @@ public sealed class Scene
             parent.DetachChild(gameObject.Transform);
         }
 
-        gameObject.DestroyTree();
         _compactPending = true;
+        if (gameObject.PooledRoot is { } root && root != gameObject)
+        {
+            root.PoolBroken = true;
+        }
+
+        if (gameObject.PoolTemplate is { } template && !gameObject.PoolBroken)
+        {
+            var pool = PoolOf(template);
+            if (pool.Count < PoolLimit)
+            {
+                gameObject.Transform.ForgetParent();
+                gameObject.IsRootActive = false;
+                gameObject.RefreshActive();
+                gameObject.Retire();
+                pool.Push(gameObject);
+                return;
+            }
+        }
+
+        gameObject.DestroyTree();
+    }
+
+    private Stack<GameObject> PoolOf(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new Stack<GameObject>();
+            _pools[template] = pool;
+        }
+
+        return pool;
     }
 
     /// <summary>The first active component of type <typeparamref name="T"/>, or none.</summary>
@@ -217,10 +269,15 @@ public sealed class Scene
         bool any = false;
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
-            var (target, due) = _destroyQueue[i];
+            var (target, due, generation) = _destroyQueue[i];
             if (due <= Time.TimeAsDouble)
             {
-                DestroyImmediate(target);
+                // An entry from before the object's last trip through its pool is not for its present use.
+                if (target.Generation == generation)
+                {
+                    DestroyImmediate(target);
+                }
+
                 _destroyQueue[i] = default;
                 any = true;
             }

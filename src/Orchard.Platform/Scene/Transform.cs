@@ -121,6 +121,9 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>Forgets the parent that already let this go, so the object can be attached anew.</summary>
+    internal void ForgetParent() => Parent = null;
+
     private Vector3 Apply(Vector3 p)
     {
         float x = p.X * _localScale.X;
