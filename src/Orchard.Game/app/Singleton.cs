@@ -11,11 +11,11 @@ public abstract class Singleton<T> : Component
 {
     private const string Tag = "{Singleton}";
 
+    private static T? _instance;
+
     // Monitor-based, so the lookup may re-enter on the same thread: creating T runs its
     // creation hook at once, and that hook reads Instance again.
     private static readonly object _lock = new();
-
-    private static T? _instance;
 
     private static bool applicationIsQuitting;
 

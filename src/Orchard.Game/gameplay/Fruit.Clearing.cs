@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Routines;
 using Orchard.Platform.Scene;
 
 /// <summary>What clearing an item does, by kind, and the reach of special items.</summary>
@@ -11,6 +12,9 @@ public sealed partial class Fruit
 
     /// <summary>Seconds an explosion effect stays.</summary>
     internal const float EffectLifetime = 1f;
+
+    /// <summary>Seconds before <see cref="StartDelayed"/> takes the burning look off.</summary>
+    private const float BurnOffDelay = 0.1f;
 
     /// <summary>Clears this item: scores, explodes, and sets off its special effect; ice only loses its ice.</summary>
     public void DestroyFruit()
@@ -144,6 +148,19 @@ public sealed partial class Fruit
         int column = currentFruit.X;
         SweepRow(row);
         SweepColumn(column);
+    }
+
+    /// <summary>
+    /// A moment after it starts, takes the burning look off the picture unless the item is a
+    /// bomb; the item's animations may start it, the code does not.
+    /// </summary>
+    public IEnumerator<Wait?> StartDelayed()
+    {
+        yield return Wait.ForSeconds(BurnOffDelay);
+        if (ItemType != boosterItemTypes.Bomb)
+        {
+            FruitSprite.Effects &= ~SpriteEffects.Burning;
+        }
     }
 
     protected override void OnCollisionEnter2D(GameObject other)

@@ -35,11 +35,15 @@ public sealed partial class Fruit : Component
 
     public boosterItemTypes ItemType;
 
+    private bool _isDestroing;
+
     /// <summary>Column of the item's cell.</summary>
     public int X;
 
     /// <summary>Row of the item's cell.</summary>
     public int Y;
+
+    private bool _isSelected;
 
     /// <summary>Effect when the ice comes off.</summary>
     public Template? IceExplodeTemplate;
@@ -52,9 +56,6 @@ public sealed partial class Fruit : Component
 
     /// <summary>Effect when a cross goes off, shown twice.</summary>
     public Template? CrossExplodeTemplate;
-
-    private bool _isDestroing;
-    private bool _isSelected;
 
     /// <summary>The item is being cleared; its object goes 0.3 s after the clear.</summary>
     public bool IsDestroing => _isDestroing;

@@ -72,9 +72,6 @@ public sealed partial class TemblaScript : Component
     /// <summary>One chain link; lies along the vertical at angle 0.</summary>
     public Template LineTemplate = null!;
 
-    /// <summary>The chain in selection order.</summary>
-    public List<Fruit> ListOfSelectedFruits = [];
-
     /// <summary>The keyboard's and gamepad's cell, a second pointer on the board.</summary>
     public BoardCursor? Cursor;
 
@@ -88,6 +85,10 @@ public sealed partial class TemblaScript : Component
     private bool _isHold;
     private bool _isLineStarted;
     private Fruit? _fruitFirstSelected;
+
+    /// <summary>The chain in selection order.</summary>
+    public List<Fruit> ListOfSelectedFruits = [];
+
     private readonly float[] _localposx = [.. ColumnX];
     private readonly Wait _oneSecond = Wait.ForSeconds(1f);
     private Routine? _startDelayRoutine;

@@ -15,9 +15,6 @@ public sealed class GodScript : Component
     /// <summary>The single menu controller; set on creation, never cleared.</summary>
     public static GodScript? Instance;
 
-    /// <summary>The level buttons in catalogue order: entry n − 1 is level n.</summary>
-    public static List<MapInf> MapsInMenu = [];
-
     /// <summary>Main window.</summary>
     public GameObject? MenuMain;
 
@@ -60,9 +57,6 @@ public sealed class GodScript : Component
     /// <summary>The level controller.</summary>
     public TemblaScript TemblaGame = null!;
 
-    /// <summary>The menu windows, one at a time over the backdrop (which comes first); an unset one is none. The pause window belongs to the board.</summary>
-    internal GameObject?[] Windows => [MenuBackGround, MenuMain, MenuSettings, MenuCrossPromo, MenuPrivacy, MenuPrivacyADs, MenuSelectLevel, MenuGameOver, MenuWin];
-
     /// <summary>Parent of the level pages.</summary>
     public Transform LevelList = null!;
 
@@ -81,6 +75,16 @@ public sealed class GodScript : Component
     /// <summary>Highest level number won; 0 when none.</summary>
     public int MaxWinLevel;
 
+    private GameObject[] _pages = [];
+    private int _currentPage;
+    private List<Map> _maps = [];
+
+    /// <summary>The level buttons in catalogue order: entry n − 1 is level n.</summary>
+    public static List<MapInf> MapsInMenu = [];
+
+    private Map? _levelToPlayAfterADs;
+    private FileUtils? _levelGetter;
+
     /// <summary>Settings key of the level-start counter.</summary>
     public string StartCountKey = "gui493";
 
@@ -91,11 +95,9 @@ public sealed class GodScript : Component
 
     // The back key's way out of each sub-window, the innermost first.
     private readonly List<(GameObject Window, Action Back)> _backSteps = [];
-    private GameObject[] _pages = [];
-    private int _currentPage;
-    private List<Map> _maps = [];
-    private Map? _levelToPlayAfterADs;
-    private FileUtils? _levelGetter;
+
+    /// <summary>The menu windows, one at a time over the backdrop (which comes first); an unset one is none. The pause window belongs to the board.</summary>
+    internal GameObject?[] Windows => [MenuBackGround, MenuMain, MenuSettings, MenuCrossPromo, MenuPrivacy, MenuPrivacyADs, MenuSelectLevel, MenuGameOver, MenuWin];
 
     /// <summary>The catalogue.</summary>
     internal IReadOnlyList<Map> Maps => _maps;

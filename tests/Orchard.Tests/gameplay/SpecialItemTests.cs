@@ -281,6 +281,23 @@ public class SpecialItemTests
     private static bool IsExplosion(GameObject effect) => effect.Name.EndsWith("Explode", StringComparison.Ordinal);
 
     /// <summary>What the release left in the effects layer, in the order it was made.</summary>
+    [Theory]
+    [InlineData(None, false)]
+    [InlineData(StripeVertical, false)]
+    [InlineData(Bomb, true)]
+    public void The_delayed_step_takes_the_burning_look_off_a_tenth_of_a_second_later_except_on_a_bomb(boosterItemTypes kind, bool keepsIt)
+    {
+        using var game = ChainTests.Board();
+        var item = game.Set(2, 2, 1, kind);
+        item.FruitSprite.Effects |= SpriteEffects.Burning;
+        item.StartRoutine(item.StartDelayed());
+
+        StepSeconds(game, 0.05f);
+        Assert.Equal(SpriteEffects.Burning, item.FruitSprite.Effects & SpriteEffects.Burning);
+        StepSeconds(game, 0.1f);
+        Assert.Equal(keepsIt, (item.FruitSprite.Effects & SpriteEffects.Burning) != 0);
+    }
+
     private static List<GameObject> Effects(TestGame game)
     {
         var layer = game.Level.ParentOfTempEffects;
