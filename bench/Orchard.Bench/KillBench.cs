@@ -7,9 +7,10 @@ using Orchard.Platform.Storage;
 namespace Orchard.Bench;
 
 /// <summary>
-/// Kills a process that saves progress again and again (level file, then settings, as the game
-/// does), or that rebuilds a damaged level file, at random moments, and checks after every kill
-/// that the next start loses no completed save and no win below "MaxWinLevel".
+/// Kills a process that saves progress again and again (level file, then settings, on the
+/// background saver, as the game does), or that rebuilds a damaged level file, at random
+/// moments, and checks after every kill that the next start loses no completed save and no
+/// win below "MaxWinLevel".
 /// </summary>
 internal static class KillBench
 {
@@ -68,8 +69,10 @@ internal static class KillBench
     public static int Child(string folder)
     {
         var log = new MemoryDebugLog { Enabled = false };
-        var settings = new SettingsStore(Path.Combine(folder, "settings.json"), log);
-        var files = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(folder, log, new GameRandom(1), () => settings.GetInt(MaxWinKey, 0)));
+        // The game's own saver: the writes happen on its worker, where the kill finds them.
+        var saver = new FileSaver(background: true);
+        var settings = new SettingsStore(Path.Combine(folder, "settings.json"), log, saver);
+        var files = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(folder, log, new GameRandom(1), () => settings.GetInt(MaxWinKey, 0), saver));
         var levels = files.GetLevels();
         for (int n = LastSave(levels) + 1; ; n++)
         {
@@ -81,6 +84,12 @@ internal static class KillBench
             files.SaveAllLevels(levels);
             settings.SetInt(MaxWinKey, won);
             settings.Save();
+            saver.Flush();
+            if (saver.TryTakeFailure(out var failure))
+            {
+                throw new IOException($"save {n} failed: {failure.Message}");
+            }
+
             Console.WriteLine(n);
         }
     }

@@ -88,7 +88,7 @@ public sealed class DataFolderTests : IDisposable
         foreach (var (shot, dataDir) in new[] { (normal, Path.Combine(_folder, "data")), (readOnly, "/sys/orchard-" + Guid.NewGuid().ToString("N")) })
         {
             var (code, error) = Run([.. window, shot, "--data-dir", dataDir]);
-            Assert.True(code == 0, $"exit {code}: {error}");
+            Assert.True(code == 0, $"exit {code} with the data folder {dataDir}: {error}");
         }
 
         // The notice is a dark panel low on the main window, where the hills are otherwise.
