@@ -161,6 +161,12 @@ internal sealed class WindowRun : IDisposable
     /// <summary>A real drag: xdotool presses the system pointer on the first design point, moves it through the others and releases, while frames run.</summary>
     public void RealDrag(IReadOnlyList<Vector2> design, Func<bool> done, string what) => RunWhile(Window().StartDrag(design), done, what);
 
+    /// <summary>A real key of the system's keyboard, pressed and released while frames run, until <paramref name="done"/> holds.</summary>
+    public void RealKey(string key, Func<bool> done, string what) => RunWhile(Window().StartKey(key), done, what);
+
+    /// <summary>A real move of the system pointer to the design point, while frames run, until <paramref name="done"/> holds.</summary>
+    public void RealMove(Vector2 design, Func<bool> done, string what) => RunWhile(Window().StartMove(design), done, what);
+
     // The window is mapped within a few frames of opening.
     private XWindow Window()
     {

@@ -57,6 +57,12 @@ internal sealed class XWindow
     /// <summary>Moves the pointer to a design point, presses, holds a moment and releases.</summary>
     public Process StartClick(Vector2 design) => StartXdotool(["mousemove", "--window", _id, .. Pixel(design), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
 
+    /// <summary>Moves the pointer to a design point without pressing.</summary>
+    public Process StartMove(Vector2 design) => StartXdotool(["mousemove", "--window", _id, .. Pixel(design)]);
+
+    /// <summary>Presses a key of the keyboard, holds it a moment and releases it; the window under the pointer gets it.</summary>
+    public Process StartKey(string key) => StartXdotool(["keydown", key, "sleep", "0.12", "keyup", key]);
+
     /// <summary>Presses on the first design point, drags through the others a moment each, and releases.</summary>
     public Process StartDrag(IReadOnlyList<Vector2> design)
     {

@@ -11,8 +11,6 @@ public partial class MyAds
 {
     private const string NoServerMessage = "no location service is configured for this number";
 
-    private static readonly string Tag = $"{{{typeof(MyAds).FullName}}}";
-
     // The wait before each attempt, by the attempts already made; the last one repeats.
     private static readonly Wait[] RetryWaits =
     [
@@ -30,25 +28,6 @@ public partial class MyAds
         XmlResolver = null,
         MaxCharactersInDocument = HttpLimits.MaxBodyBytes,
     };
-
-    private readonly string _paramLocationErrorNoError = "*NoError*";
-    private readonly string _paramLocationErrorIsNull = "*ErrorCountryIsNull*";
-    private readonly string _paramLocationErrorIsEmpty = "*ErrorCountryIsEmpty*";
-    private readonly string _paramLocationErrorIsXX = "*ErrorCountryXX*";
-    private readonly string _paramLocationErrorIsNo2Chars = "*ErrorCountryNo2Chars*";
-
-    // Greece arrives as "GR" from the services, so it follows the list's "EL".
-    private readonly string[] _euСountries =
-    [
-        "LI", "NO", "IS", "CH", "BE", "BG", "CZ", "DK", "DE", "EE", "IE",
-        "EL", "ES", "FR", "HR", "IT", "CY", "LV", "LT", "LU", "HU", "MT",
-        "NL", "AT", "PL", "PT", "RO", "SI", "SK", "FI", "SE", "UK", "GB",
-        "GR",
-    ];
-
-    private string _paramLocation = "*InitialValue*";
-    private bool _isLocationDetecting;
-    private bool _isLocationDetected;
 
     /// <summary>The country code found, or what the failed lookups left.</summary>
     internal string ParamLocation => _paramLocation;
@@ -88,9 +67,9 @@ public partial class MyAds
         while (MyApp.IsActive && !_isLocationDetected && connectionRetries < maxRetries)
         {
             services.Log.Info(Tag + " Connecting to location service " + NetworkText.Shown(shownUrl, secret));
-            var wait = RetryWaits[Math.Min(connectionRetries, RetryWaits.Length - 1)];
+            var sec = RetryWaits[Math.Min(connectionRetries, RetryWaits.Length - 1)];
             connectionRetries++;
-            yield return wait;
+            yield return sec;
 
             string? failure = NoServerMessage;
             if (hasServer)

@@ -17,6 +17,8 @@ public sealed partial class MyAds : Component
     /// <summary>The registered ads controller.</summary>
     public static MyAds? Instance;
 
+    private static readonly string Tag = $"{{{typeof(MyAds).FullName}}}";
+
     // Lines of the waits, made once: they are written every frame or second while waiting.
     private static readonly string ReceivingSystemSettingsLine = Tag + " Recieving system settings...";
     private static readonly string ReceivingUserAnswerLine = Tag + " Recieving user answer on UI...";
@@ -32,8 +34,24 @@ public sealed partial class MyAds : Component
     private TrackingEnabledStatuses _paramUserAnswerTrackingEnabled = TrackingEnabledStatuses.unknown;
     private bool _isUserAnswerNeedToGet;
     private bool _isUserAnswerUIRecieving;
+    private string _paramLocation = "*InitialValue*";
+    private readonly string _paramLocationErrorNoError = "*NoError*";
+    private readonly string _paramLocationErrorIsNull = "*ErrorCountryIsNull*";
+    private readonly string _paramLocationErrorIsEmpty = "*ErrorCountryIsEmpty*";
+    private readonly string _paramLocationErrorIsXX = "*ErrorCountryXX*";
+    private readonly string _paramLocationErrorIsNo2Chars = "*ErrorCountryNo2Chars*";
+    private bool _isLocationDetecting;
+    private bool _isLocationDetected;
 
-    // The country fields and the lookup live in the country part of this class.
+    // Greece arrives as "GR" from the services, so it follows the list's "EL".
+    private readonly string[] _euСountries =
+    [
+        "LI", "NO", "IS", "CH", "BE", "BG", "CZ", "DK", "DE", "EE", "IE",
+        "EL", "ES", "FR", "HR", "IT", "CY", "LV", "LT", "LU", "HU", "MT",
+        "NL", "AT", "PL", "PT", "RO", "SI", "SK", "FI", "SE", "UK", "GB",
+        "GR",
+    ];
+
     private readonly bool _isUIintegrated = true;
 
     /// <summary>The consent window; set by the scene.</summary>

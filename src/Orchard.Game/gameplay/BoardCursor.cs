@@ -24,7 +24,7 @@ public sealed class BoardCursor : Component
     /// <summary>Row of the cell, from the bottom.</summary>
     public int Y => _y;
 
-    /// <summary>The frame is shown: the keys moved it since the last mouse press.</summary>
+    /// <summary>The frame is shown: the keyboard or the gamepad, not the mouse, was used last.</summary>
     public bool IsShown => _shown;
 
     /// <summary>The chain key went down in this frame.</summary>
@@ -36,26 +36,17 @@ public sealed class BoardCursor : Component
     /// <summary>The chain key is held: the cursor, not the mouse, is the pointer.</summary>
     internal bool ChainHeld => _wasHeld;
 
-    /// <summary>Reads this frame's keys: a step moves the cell (the first one only shows it), the chain key presses.</summary>
+    /// <summary>Reads this frame's keys: a step moves the cell (the first after the mouse only shows it), the chain key presses.</summary>
     internal void Read(InputState input)
     {
         ChainBegan = false;
         ChainEnded = false;
-        if (input.PressBegan)
-        {
-            _shown = false;
-        }
-
+        _shown = input.KeysInUse;
         var (dx, dy) = input.NavigationStep();
-        if (dx != 0 || dy != 0)
+        if (_shown && !input.KeysTookOver)
         {
-            if (_shown)
-            {
-                _x = Math.Clamp(_x + dx, 0, Fruit.dimensionX - 1);
-                _y = Math.Clamp(_y + dy, 0, Fruit.dimensionY - 1);
-            }
-
-            _shown = true;
+            _x = Math.Clamp(_x + dx, 0, Fruit.dimensionX - 1);
+            _y = Math.Clamp(_y + dy, 0, Fruit.dimensionY - 1);
         }
 
         bool held = input.ChainHeld;
@@ -69,10 +60,6 @@ public sealed class BoardCursor : Component
         ChainBegan = held && !_wasHeld;
         ChainEnded = !held && _wasHeld;
         _wasHeld = held;
-        if (ChainBegan)
-        {
-            _shown = true;
-        }
 
         Place();
     }

@@ -42,6 +42,11 @@ public sealed class MapInf : Component
         }
 
         LevelField.Picture = curLevel.Locked ? SpriteLevelLocked : curLevel.Win ? SpriteLevelWin : SpriteLevelOpen;
+        // The keys land on the level to play next.
+        if (GameObject.GetComponent<Button>() is { } button)
+        {
+            button.FocusFirst = !curLevel.Locked && !curLevel.Win;
+        }
     }
 
     /// <summary>Bound to the button: starts this level, without an interstitial.</summary>

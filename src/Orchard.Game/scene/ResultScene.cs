@@ -54,11 +54,13 @@ internal static class ResultScene
             SceneKit.Button(buttons.Transform, "Leave", art.ButtonBlue, -270f, 0f, 230f, 160f, god.StopLevel, art.IconHome);
             SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, 0f, 0f, 230f, 160f, result.UiButtonRestart, art.IconRestart);
             result.NextButton = SceneKit.Button(buttons.Transform, "Next", art.ButtonGreen, 270f, 0f, 230f, 160f, result.UiButtonNext, art.IconNext);
+            // The keys land on going on, not on the share button first in reading order.
+            result.NextButton.FocusFirst = true;
         }
         else
         {
             SceneKit.Button(buttons.Transform, "Leave", art.ButtonBlue, -240f, 0f, 260f, 160f, god.StopLevel, art.IconHome);
-            SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, 140f, 0f, 420f, 160f, result.UiButtonRestart, art.IconRestart, "Retry", 60f);
+            SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, 140f, 0f, 420f, 160f, result.UiButtonRestart, art.IconRestart, "Retry", 60f).FocusFirst = true;
         }
 
         return window;

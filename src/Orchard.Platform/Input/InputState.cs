@@ -34,11 +34,16 @@ public enum PadButton
 /// </summary>
 public sealed class InputState
 {
+    // How far the pointer must move, in design pixels, to count as the mouse being used: a hand
+    // resting on the mouse jitters it by a pixel or two.
+    private const float PointerSlack = 12f;
+
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _padDown = new bool[Enum.GetValues<PadButton>().Length];
     private readonly bool[] _padHeld = new bool[Enum.GetValues<PadButton>().Length];
     private readonly bool[] _lettersDown = new bool['Z' - 'A' + 1];
+    private Vector2? _lastPointer;
 
     /// <summary>Pointer position in design pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -51,6 +56,15 @@ public sealed class InputState
 
     /// <summary>A press ended in this frame.</summary>
     public bool PressEnded { get; set; }
+
+    /// <summary>
+    /// The keyboard or the gamepad was used last: the focus ring and the board's cursor may show.
+    /// A mouse press or a move of the pointer hands the game back to the mouse.
+    /// </summary>
+    public bool KeysInUse { get; private set; }
+
+    /// <summary>This frame's key took over from the mouse: it only brings the ring or the cursor back.</summary>
+    public bool KeysTookOver { get; private set; }
 
     /// <summary>Escape or the gamepad's B went down: the back key.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape) || GetPadDown(PadButton.B);
@@ -109,6 +123,23 @@ public sealed class InputState
         }
 
         return (x, y);
+    }
+
+    /// <summary>Notes which device this frame's input came from, after the snapshot is filled.</summary>
+    public void NoteDevice()
+    {
+        bool pointerMoved = _lastPointer is { } last && Vector2.DistanceSquared(last, PointerPosition) > PointerSlack * PointerSlack;
+        _lastPointer = PointerPosition;
+        KeysTookOver = false;
+        if (PressBegan || pointerMoved)
+        {
+            KeysInUse = false;
+        }
+        else if (!KeysInUse && (NavigationStep() != (0, 0) || GetKeyDown(Key.Tab) || ConfirmPressed))
+        {
+            KeysInUse = true;
+            KeysTookOver = true;
+        }
     }
 
     /// <summary>Clears the per-frame events and held buttons before a new snapshot.</summary>

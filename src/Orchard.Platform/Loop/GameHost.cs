@@ -77,6 +77,7 @@ public sealed class GameHost
         float delta = Math.Clamp(_clock.NextDelta(), 0f, MaxDeltaTime);
         Input.BeginFrame();
         _input.Poll(Input);
+        Input.NoteDevice();
         Services.MainThread.Drain(_onError);
         if (IsSuspended != Services.Ads.IsFullScreenAdOpen)
         {

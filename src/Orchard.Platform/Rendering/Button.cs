@@ -21,6 +21,9 @@ public class Button : Component
     /// <summary>Whether the arrow keys and the d-pad can bring the focus here (not for invisible click catchers).</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>The focus goes here first when the button's window opens, before the first button in reading order.</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>What a click does.</summary>
     public event Action? Clicked;
 

@@ -7,7 +7,7 @@ namespace Orchard.Platform.Rendering;
 /// <summary>
 /// Keyboard and gamepad reach for the buttons: the arrows, the d-pad and Tab move a visible
 /// focus ring between the buttons of the topmost window, and Enter, Space or A press the one
-/// it is on. A mouse press hides the ring; the next key brings it back.
+/// it is on. Using the mouse hides the ring; the next key brings it back.
 /// </summary>
 public sealed class ButtonFocus
 {
@@ -44,7 +44,7 @@ public sealed class ButtonFocus
     {
         bool heldOff = _heldOff;
         _heldOff = false;
-        if (input.PressBegan || heldOff)
+        if (!input.KeysInUse || heldOff)
         {
             _visible = false;
         }
@@ -64,8 +64,8 @@ public sealed class ButtonFocus
         int current = IndexOf(_focused);
         if (current < 0)
         {
-            // The window changed: the first button of the new one takes the focus.
-            _focused = _hits[First()].Button;
+            // The window changed: the button it offers first, else its first in reading order, takes the focus.
+            _focused = _hits[Opening()].Button;
             current = IndexOf(_focused);
         }
 
@@ -75,9 +75,11 @@ public sealed class ButtonFocus
         {
             if (!_visible)
             {
+                // The first key only shows where the ring is: nothing moves unseen.
                 _visible = true;
                 return;
             }
+
 
             if (tab)
             {
@@ -133,18 +135,17 @@ public sealed class ButtonFocus
         command.DissolveAmount = 1f;
     }
 
-    /// <summary>The focusable buttons of the topmost layer: a window over others keeps the focus to itself.</summary>
+    /// <summary>
+    /// The focusable buttons of the topmost layer that takes clicks: a window over others keeps
+    /// the focus to itself, and an overlay that only catches clicks keeps it from those below.
+    /// </summary>
     private void CollectTopWindow()
     {
         _candidates.Clear();
         int top = int.MinValue;
         for (int i = 0; i < _hits.Count; i++)
         {
-            var hit = _hits[i];
-            if (hit.Button.Focusable && hit.Layer > top)
-            {
-                top = hit.Layer;
-            }
+            top = Math.Max(top, _hits[i].Layer);
         }
 
         for (int i = 0; i < _hits.Count; i++)
@@ -198,6 +199,22 @@ public sealed class ButtonFocus
         return best;
     }
 
+    /// <summary>Where the focus lands in a window that opened: the first button it offers, else its first in reading order.</summary>
+    private int Opening()
+    {
+        int best = -1;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            int c = _candidates[i];
+            if (_hits[c].Button is { FocusFirst: true, Interactable: true } && (best < 0 || CompareReading(c, best) < 0))
+            {
+                best = c;
+            }
+        }
+
+        return best >= 0 ? best : First();
+    }
+
     /// <summary>The next button in reading order after <paramref name="current"/>, wrapping to the first.</summary>
     private int NextInReadingOrder(int current)
     {
@@ -237,6 +254,12 @@ public sealed class ButtonFocus
             var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
             float edges = Vector2.Dot(_hits[current].HalfSize + _hits[c].HalfSize, across);
             float gap = MathF.Max(0f, aside - edges);
+            // Far more beside the way than along it is not that way (Left from a list's first column).
+            if (gap > 2f * ahead)
+            {
+                continue;
+            }
+
             float score = ahead + 2f * gap + 0.25f * aside;
             if (score < bestScore)
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
@@ -48,6 +49,13 @@ public class KeyboardAndGamepadTests
         Assert.True(game.Menu.MenuWin.ActiveSelf, $"lost level 1 with {game.Level.CurrentScore} points after {chains} chains");
         Assert.True(game.Menu.GetLevel(1)!.Win);
         Assert.False(game.Menu.GetLevel(2)!.Locked);
+
+        // The first step shows the ring, on going on rather than on the share button first in reading order.
+        game.Step(60);
+        hands.Step(game, 0, -1);
+        Assert.Equal("Next", game.Host.Scene.Focus!.Focused?.GameObject.Name);
+        hands.Confirm(game);
+        game.StepUntil(() => game.Level.CurrentLevel.Level == 2, 300);
     }
 
     public static TheoryData<string, (int, int)[], (int, int)[]> Paths => new()
@@ -93,6 +101,33 @@ public class KeyboardAndGamepadTests
         game.Step(2);
         Assert.Empty(game.Level.ListOfSelectedFruits);
         Assert.DoesNotContain("wrongMatch", game.Played);
+    }
+
+    [Fact]
+    public void The_tutorial_card_keeps_the_ring_off_the_buttons_under_it()
+    {
+        using var game = TestGame.Start();
+        game.Menu.StartLevelAtOnce(game.Menu.GetLevel(1)!);
+        game.Step(70);
+        Assert.True(game.Level.Tutorial.ActiveSelf);
+        Hands.Keyboard.Step(game, 0, -1);
+        Hands.Keyboard.Step(game, 1, 0);
+        Assert.Null(game.Host.Scene.Focus!.Focused);
+        Hands.Keyboard.Confirm(game);
+        game.StepUntil(() => game.Level.LevelStarted, 10);
+        Assert.False(game.Level.IsPause);
+    }
+
+    [Fact]
+    public void A_lost_level_offers_the_retry_first()
+    {
+        using var game = TestGame.Start();
+        game.Play(TestGame.Record(time: 2f));
+        Hands.Keyboard.Step(game, 1, 0);
+        game.StepUntil(() => game.Menu.MenuGameOver!.ActiveSelf, 600);
+        game.Step(60);
+        Hands.Keyboard.Step(game, 0, -1);
+        Assert.Equal("Restart", game.Host.Scene.Focus!.Focused?.GameObject.Name);
     }
 
     public static TheoryData<string, string, string> BackSteps => new()
@@ -206,6 +241,159 @@ public class KeyboardAndGamepadTests
         Assert.Equal("Resume", game.Host.Scene.Focus.Focused!.GameObject.Name);
         Hands.Keyboard.Confirm(game);
         Assert.False(game.Level.PauseUI.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_level_list_opens_with_the_ring_on_the_level_to_play_next_and_enter_plays_it(int won)
+    {
+        using var game = TestGame.Start();
+        for (int level = 1; level <= won + 1; level++)
+        {
+            var map = game.Menu.GetLevel(level)!;
+            map.Locked = false;
+            map.Win = level <= won;
+            GodScript.MapsInMenu[level - 1].SetupLevel(map);
+        }
+
+        Hands.Keyboard.FocusOn(game, TestGame.Find(game.Menu.MenuMain!, "Play").GetComponent<Button>()!);
+        Hands.Keyboard.Confirm(game);
+        game.Step();
+        Assert.Same(GodScript.MapsInMenu[won].GameObject.GetComponent<Button>(), game.Host.Scene.Focus!.Focused);
+        Hands.Keyboard.Confirm(game);
+        Assert.Equal(won + 1, game.Level.CurrentLevel.Level);
+    }
+
+    [Theory]
+    // the level whose button has the ring, the step (y up), the button it goes to
+    [InlineData("5", -1, 0, "5")]
+    [InlineData("8", 1, 0, "8")]
+    [InlineData("5", 1, 0, "6")]
+    [InlineData("1", 0, 1, "Home")]
+    [InlineData("4", 0, 1, "Home")]
+    [InlineData("17", 0, -1, "Previous")]
+    [InlineData("20", 0, -1, "Next")]
+    public void In_the_level_list_the_arrows_go_only_where_they_point(string from, int dx, int dy, string to)
+    {
+        using var game = TestGame.Start();
+        game.Menu.ShowWindow(game.Menu.MenuSelectLevel!);
+        game.Step();
+        Hands.Keyboard.FocusOn(game, GodScript.MapsInMenu[int.Parse(from, System.Globalization.CultureInfo.InvariantCulture) - 1].GameObject.GetComponent<Button>()!);
+        Hands.Keyboard.Step(game, dx, dy);
+        Assert.Equal(to, game.Host.Scene.Focus!.Focused!.GameObject.Name);
+    }
+
+    public static TheoryData<string, string[], bool, bool> DeviceTurns => new()
+    {
+        // what the player does, one after the other; whether the ring and the cursor show at the end
+        { "the mouse alone", ["move", "press", "move"], false, false },
+        { "a resting hand on the mouse alone", ["jitter", "jitter"], false, false },
+        { "an arrow", ["arrow"], true, true },
+        { "an arrow, then the mouse moves", ["arrow", "move"], false, false },
+        { "an arrow, then the hand on the mouse jitters", ["arrow", "jitter"], true, true },
+        { "an arrow, then a mouse press", ["arrow", "press"], false, false },
+        { "the mouse, then an arrow", ["move", "arrow"], true, true },
+        // Enter presses only a ring the player can see; on the board it shows where a chain would start.
+        { "the mouse, then the confirm key", ["move", "confirm"], false, true },
+        { "the d-pad", ["pad"], true, true },
+        { "the d-pad, then the mouse moves", ["pad", "move"], false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeviceTurns))]
+    public void The_ring_and_the_cursor_show_while_the_keys_are_in_use_and_hide_when_the_mouse_is(string name, string[] turns, bool ring, bool shown)
+    {
+        _ = name;
+        using (var game = TestGame.Start())
+        {
+            Take(game, turns);
+            Assert.Equal(ring, game.Host.Scene.Focus!.Focused is not null);
+            // Nothing was pressed unseen.
+            Assert.True(game.Menu.MenuMain!.ActiveSelf);
+        }
+
+        using var board = ChainTests.Board();
+        var cursor = board.Level.Cursor!;
+        Take(board, turns);
+        Assert.Equal(shown, cursor.Marker.ActiveSelf);
+        Assert.Equal(shown, cursor.IsShown);
+    }
+
+    [Fact]
+    public void The_first_arrow_after_the_mouse_shows_the_cursor_where_it_was_and_the_next_moves_it()
+    {
+        using var game = ChainTests.Board();
+        var cursor = game.Level.Cursor!;
+        Hands.Keyboard.Step(game, 1, 0);
+        Hands.Keyboard.Step(game, 1, 0);
+        Assert.Equal((4, 3), (cursor.X, cursor.Y));
+        Take(game, ["move"]);
+        Assert.False(cursor.Marker.ActiveSelf);
+        Hands.Keyboard.Step(game, 0, 1);
+        Assert.True(cursor.Marker.ActiveSelf);
+        Assert.Equal((4, 3), (cursor.X, cursor.Y));
+        Hands.Keyboard.Step(game, 0, 1);
+        Assert.Equal((4, 4), (cursor.X, cursor.Y));
+    }
+
+    [Fact]
+    public void A_level_started_with_the_mouse_after_keys_on_the_last_one_shows_no_cursor()
+    {
+        using var game = ChainTests.Board();
+        Hands.Keyboard.Step(game, 1, 0);
+        Assert.True(game.Level.Cursor!.Marker.ActiveSelf);
+        Hands.Keyboard.Back(game);
+        game.Click(game.Level.PauseUI, "Window/Restart");
+        game.StepUntil(() => game.Level.LevelStarted, 300);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            game.Input.Move(new Vector2(300 + frame * 4, 900));
+            game.Step();
+            Assert.False(game.Level.Cursor.Marker.ActiveSelf, $"the cursor showed {frame} frames into a level the mouse started");
+            Assert.Null(game.Host.Scene.Focus!.Focused);
+        }
+    }
+
+    /// <summary>Plays the turns a frame each after a frame at rest, the pointer starting in the middle of the screen.</summary>
+    private static void Take(TestGame game, string[] turns)
+    {
+        var pointer = new Vector2(540, 960);
+        game.Input.Move(pointer);
+        game.Step(2);
+        foreach (string turn in turns)
+        {
+            switch (turn)
+            {
+                case "move":
+                    pointer += new Vector2(40, 30);
+                    game.Input.Move(pointer);
+                    game.Step();
+                    break;
+                case "jitter":
+                    game.Input.Move(pointer + new Vector2(3, -2));
+                    game.Step();
+                    break;
+                case "press":
+                    // A corner where no button is.
+                    pointer = new Vector2(5, 5);
+                    game.Input.Press(pointer);
+                    game.Step();
+                    game.Input.Release();
+                    game.Step();
+                    break;
+                case "arrow":
+                    Hands.Keyboard.Step(game, 0, -1);
+                    break;
+                case "pad":
+                    Hands.Gamepad.Step(game, 0, -1);
+                    break;
+                default:
+                    game.Input.KeyDown(Key.Enter);
+                    game.Step();
+                    break;
+            }
+        }
     }
 
     private static GameObject WindowNamed(TestGame game, string name) => name switch
