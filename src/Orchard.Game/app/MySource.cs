@@ -35,9 +35,6 @@ public static class MySource
     /// <summary>Value written under <see cref="RatedKey"/>.</summary>
     public const int RatedValue = 642;
 
-    /// <summary>Where the banner stands.</summary>
-    public const AdPosition AdBannerPosition = AdPosition.Bottom;
-
     /// <summary>The privacy-policy web page.</summary>
     public static string? PolicyLink => Deployment(nameof(PolicyLink));
 
@@ -46,6 +43,9 @@ public static class MySource
 
     /// <summary>The ad network's identifier of the banner placement.</summary>
     public static string? AdUnitIdBanner => Deployment(nameof(AdUnitIdBanner));
+
+    /// <summary>Where the banner stands.</summary>
+    public const AdPosition AdBannerPosition = AdPosition.Bottom;
 
     /// <summary>The ad network's identifier of the interstitial placement.</summary>
     public static string? AdUnitIdInterstitial => Deployment(nameof(AdUnitIdInterstitial));

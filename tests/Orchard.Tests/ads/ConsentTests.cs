@@ -141,9 +141,11 @@ public sealed class ConsentTests
         game.Run(5f);
         Assert.Equal(0, calls);
         Assert.Empty(game.AdNetwork.Initialized);
+        Assert.Contains(game.Log.Lines, l => l.Message == "{Korvan.App.MyAds} Recieving user answer on UI...");
 
         game.Click(game.Ads.GDPRWindow, "Window/Allow");
         Assert.Equal(1, calls);
+        Assert.Contains(game.Log.Lines, l => l.Message == "{Korvan.App.MyAds} Stop waiting for the answer.");
         Assert.Equal(["enabled"], game.AdsEvents("TrackingEnabled"));
         Assert.Equal(AdsGame.On, game.Notice());
         Assert.Equal(0, game.AdNetwork.InterstitialShows);
