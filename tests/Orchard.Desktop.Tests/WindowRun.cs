@@ -167,8 +167,8 @@ internal sealed class WindowRun : IDisposable
     /// <summary>A real move of the system pointer to the design point, while frames run, until <paramref name="done"/> holds.</summary>
     public void RealMove(Vector2 design, Func<bool> done, string what) => RunWhile(Window().StartMove(design), done, what);
 
-    // The window is mapped within a few frames of opening.
-    private XWindow Window()
+    /// <summary>The window as the display knows it, once mapped (within a few frames of opening).</summary>
+    public XWindow Window()
     {
         XWindow? window = null;
         Until(() => (window = XWindow.TryFind()) is not null, "the window on the display");

@@ -78,6 +78,22 @@ internal sealed class XWindow
         return StartXdotool([.. args]);
     }
 
+    /// <summary>
+    /// The icon the window gives the window system (_NET_WM_ICON, read with xprop): its width,
+    /// its height and its pixels as ARGB words, row by row.
+    /// </summary>
+    public (int Width, int Height, uint[] Argb) Icon()
+    {
+        var start = new ProcessStartInfo("xprop", ["-id", _id, "-notype", "-f", "_NET_WM_ICON", "32c", "=$0+", "_NET_WM_ICON"]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        using var xprop = Process.Start(start)!;
+        string output = xprop.StandardOutput.ReadToEnd();
+        Assert.True(xprop.WaitForExit(10_000) && xprop.ExitCode == 0, $"xprop could not read the icon: {xprop.StandardError.ReadToEnd()}");
+        string[] words = output[(output.IndexOf('=', StringComparison.Ordinal) + 1)..].Split(',', StringSplitOptions.TrimEntries);
+        Assert.True(words.Length > 2, $"the window has no icon: {output.Trim()}");
+        uint[] values = [.. words.Select(w => uint.Parse(w, CultureInfo.InvariantCulture))];
+        return ((int)values[0], (int)values[1], values[2..(2 + (int)(values[0] * values[1]))]);
+    }
+
     private string[] Pixel(Vector2 design)
     {
         var p = _offset + design * _scale;
