@@ -30,7 +30,7 @@ public enum PadButton
 
 /// <summary>
 /// The input of one frame, taken once at its start: the pointer (mouse or touch) in screen
-/// coordinates of the 1080 × 1920 design (origin top left, y down), the keys and the gamepad.
+/// coordinates of the design screen (origin top left, y down), the keys and the gamepad.
 /// </summary>
 public sealed class InputState
 {
