@@ -6,7 +6,6 @@ namespace Orchard.Platform.Input;
 public enum Key
 {
     Escape,
-    F11,
     Enter,
     Space,
     Up,
