@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Orchard.Platform.Input;
 
-/// <summary>Keys the game listens to.</summary>
+/// <summary>The keys the engine reads itself (the focus ring, the board cursor, back); letters come through <see cref="InputState.GetLetterDown"/>.</summary>
 public enum Key
 {
     Escape,
