@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Text;
@@ -17,7 +18,7 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public BareLoop(int windowWidth)
     {
-        _scale = windowWidth / Camera.DesignWidth;
+        _scale = windowWidth / OrchardApp.DesignSize.X;
     }
 
     /// <summary>Takes the pictures and texts of <paramref name="frame"/> as the frame to draw.</summary>

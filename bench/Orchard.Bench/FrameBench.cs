@@ -70,7 +70,7 @@ internal static class FrameBench
         Console.WriteLine($"window_flags={flags}");
         try
         {
-            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog());
+            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog(), OrchardApp.DesignSize);
             renderer.Preload(PictureTextures.Stage(OrchardApp.Art.All));
             using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
@@ -177,7 +177,7 @@ internal static class FrameBench
         private void FirstLevelStart()
         {
             var p = GodScript.MapsInMenu[0].GameObject.Transform.Position;
-            var screen = new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+            var screen = new Vector2(OrchardApp.DesignSize.X / 2f + p.X, OrchardApp.DesignSize.Y / 2f - p.Y);
             Host.RunFrame();
             input.Press(screen);
             Host.RunFrame();
@@ -325,7 +325,7 @@ internal static class FrameBench
         private void Click(GameObject root, string name)
         {
             var p = root.FindChild(name)!.Transform.Position;
-            var screen = new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+            var screen = new Vector2(OrchardApp.DesignSize.X / 2f + p.X, OrchardApp.DesignSize.Y / 2f - p.Y);
             Host.RunFrame();
             input.Press(screen);
             Host.RunFrame();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Game.Audio.Synth;
 using Orchard.Game.Scene;
 using Orchard.Game.Scene.Art;
@@ -30,13 +31,16 @@ public sealed class OrchardApp
     /// <summary>Number of levels in the catalogue.</summary>
     public int LevelCount => Menu.Maps.Count;
 
+    /// <summary>The design screen in pixels: the portrait phone the game is laid out for; the window fits it in.</summary>
+    public static Vector2 DesignSize { get; } = new(1080f, 1920f);
+
     /// <summary>The pictures, painted once per process.</summary>
     public static GameArt Art => SharedArt.Value;
 
     /// <summary>Builds the game on a new host; without <paramref name="sounds"/> it is silent.</summary>
     public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null, SoundSet? sounds = null)
     {
-        var host = new GameHost(services, clock, input, renderer);
+        var host = new GameHost(services, DesignSize, clock, input, renderer);
         var menu = GameScene.Build(host.Scene, Art, sounds);
         return new OrchardApp(host, menu);
     }

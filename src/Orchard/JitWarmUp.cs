@@ -14,7 +14,33 @@ internal static class JitWarmUp
     public static void Start()
     {
         Type[] types = [typeof(Game.OrchardApp), typeof(Platform.Loop.GameHost), typeof(nkast.Aether.Physics2D.Dynamics.World)];
-        new Thread(() => Compile(types.Select(t => t.Assembly))) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        new Thread(() =>
+        {
+            Compile(types.Select(t => t.Assembly));
+            FallAndCollide();
+        })
+        { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    /// <summary>
+    /// A few balls dropped on a floor in a world of their own: the physics library's generic code
+    /// (the sorting of its contact pairs, the solver) is only made ready by running it, and the
+    /// first step of a level would otherwise compile it.
+    /// </summary>
+    private static void FallAndCollide()
+    {
+        var world = new nkast.Aether.Physics2D.Dynamics.World(new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f));
+        world.CreateRectangle(10f, 1f, 1f, new nkast.Aether.Physics2D.Common.Vector2(0f, -1f));
+        for (int i = 0; i < 12; i++)
+        {
+            var ball = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2((i % 4) * 0.5f, i * 0.6f), 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            ball.CreateCircle(0.3f, 1f);
+        }
+
+        for (int i = 0; i < 120; i++)
+        {
+            world.Step(1f / 60f);
+        }
     }
 
     // Trimming may remove types and members; what is left is made ready, and nothing depends on the rest.

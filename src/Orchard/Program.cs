@@ -125,7 +125,7 @@ public static class Program
             Saves = saves,
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
-            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art), localization),
+            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art), localization, OrchardApp.DesignSize),
             DebugKeys = options.DebugKeys,
             Localization = localization,
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),

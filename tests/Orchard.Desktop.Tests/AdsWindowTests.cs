@@ -64,7 +64,7 @@ public sealed class AdsWindowTests : IDisposable
         }
         else
         {
-            run.Click(HouseAdNetwork.CloseCentre);
+            run.Click(network.CloseCentre);
         }
 
         run.Until(() => !run.Host.IsSuspended, "the interstitial to close");

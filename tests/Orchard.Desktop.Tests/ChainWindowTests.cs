@@ -36,7 +36,7 @@ public sealed class ChainWindowTests : IDisposable
         run.RealDrag(points, () => chain!.All(item => !GameObject.IsPresent(item)), "the chain's items to be gone");
         using var after = run.Shot("chain-after");
         Assert.True(DistinctColours(after, BoardArea) > 200, "the board went blank after the release");
-        float scale = after.Width / Camera.DesignWidth;
+        float scale = after.Width / run.Host.Scene.DesignSize.X;
         var unchanged = points.Where(p => Distance(Patch(before, p * scale), Patch(after, p * scale)) <= 30).ToList();
         Assert.True(unchanged.Count == 0, $"the chain's cells at {string.Join(" ", unchanged)} look as before the release");
     }

@@ -1,3 +1,4 @@
+using Orchard.Game;
 using Orchard.Game.Scene;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Media;
@@ -20,7 +21,7 @@ public sealed class TextMeasureWindowTests
         Raylib.InitWindow(320, 240, "measure");
         try
         {
-            using var renderer = new RaylibRenderer(fonts, new MemoryDebugLog());
+            using var renderer = new RaylibRenderer(fonts, new MemoryDebugLog(), OrchardApp.DesignSize);
             var worst = Terms.AllTexts.Distinct().Select(text =>
             {
                 var label = renderer.Labels.Get(text, 40f, Rgba.White, Rgba.Transparent, TextAlign.Center);

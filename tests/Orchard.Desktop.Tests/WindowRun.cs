@@ -220,7 +220,7 @@ internal sealed class WindowRun : IDisposable
         }
 
         var p = node.Transform.Position;
-        return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+        return new Vector2(OrchardApp.DesignSize.X / 2f + p.X, OrchardApp.DesignSize.Y / 2f - p.Y);
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Platform.Rendering;
 
 namespace Orchard.Desktop.Tests;
@@ -19,8 +20,8 @@ internal sealed class XWindow
     {
         _id = id;
         // The same letter-boxing as the game's own: one scale, centred.
-        _scale = MathF.Min(width / Camera.DesignWidth, height / Camera.DesignHeight);
-        _offset = new Vector2((width - Camera.DesignWidth * _scale) / 2f, (height - Camera.DesignHeight * _scale) / 2f);
+        _scale = MathF.Min(width / OrchardApp.DesignSize.X, height / OrchardApp.DesignSize.Y);
+        _offset = new Vector2((width - OrchardApp.DesignSize.X * _scale) / 2f, (height - OrchardApp.DesignSize.Y * _scale) / 2f);
     }
 
     /// <summary>The window named "Orchard" of this process, or none while it is not mapped yet.</summary>

@@ -48,7 +48,7 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
         {
             if (app.Level.Tutorial.ActiveSelf && frames >= 60 && frames % 30 == 0)
             {
-                input.Press(new Vector2(Camera.DesignWidth / 2, Camera.DesignHeight / 2));
+                input.Press(new Vector2(OrchardApp.DesignSize.X / 2, OrchardApp.DesignSize.Y / 2));
                 Step();
                 input.Release();
             }

@@ -42,7 +42,7 @@ public static class AdsScene
         var window = roots.HiddenCanvas("GDPRWindow", ConsentLayer);
         SceneKit.Dim(window.Transform, 0.55f);
         // Modal: a press anywhere outside the window's own buttons goes nowhere.
-        SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight), Focusable = false });
+        SceneKit.Node(window.Transform, "Blocker").AddComponent(new Button { Size = SceneKit.ScreenSize(window.Transform), Focusable = false });
         // The back key too: only an answer closes it, and the window behind stays as it is.
         god.AddBackStep(window, static () => { }, overAll: true);
 

@@ -35,7 +35,7 @@ internal static class AppScene
     private static Canvas BuildLoading(SceneRoots roots, GameArt art)
     {
         var canvas = roots.HiddenCanvas("CanvasLoading", LoadingLayer);
-        SceneKit.Image(canvas.Transform, "Background", art.Backgrounds[0], 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -2);
+        SceneKit.FullScreen(canvas.Transform, "Background", art.Backgrounds[0], -2);
         SceneKit.Dim(canvas.Transform, 0.3f);
         SceneKit.Image(canvas.Transform, "Fruit", art.Fruits[0], 0f, 120f, 300f, 300f, 1);
         SceneKit.Term(canvas.Transform, "Title", "Orchard", 0f, -160f, 150f, Rgba.White, new Vector2(1000f, 0f), outline: SceneKit.TitleOutline);

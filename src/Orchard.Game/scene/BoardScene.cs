@@ -37,7 +37,7 @@ internal static class BoardScene
     public static float BoardTop => RestHeight(Fruit.dimensionY - 1) + ItemTemplates.ItemRadius + PanelMargin;
 
     /// <summary>Design pixels per world unit of the camera over the board.</summary>
-    public const float PixelsPerUnit = 200f;
+    private const float PixelsPerUnit = 200f;
 
     /// <summary>
     /// Column walls: one midway between each two columns, and the outer two as far beyond the
@@ -62,7 +62,7 @@ internal static class BoardScene
     public static Sprite BuildBackground(SceneRoots roots)
     {
         var canvas = roots.ShownCanvas("Background", layer: -10);
-        return SceneKit.Image(canvas.Transform, "GameBackGround", SceneKit.White, 0f, 0f, Camera.DesignWidth, Camera.DesignHeight);
+        return SceneKit.FullScreen(canvas.Transform, "GameBackGround", SceneKit.White);
     }
 
     /// <summary>The board root ("Game") with the level controller on it.</summary>

@@ -76,7 +76,7 @@ internal static class HudScene
         var overlay = roots.HiddenCanvas("Tutorial", layer: 25);
         SceneKit.Dim(overlay.Transform, 0.45f);
         // Takes the clicks and the focus from the buttons under the card; the tap that starts is read by the level.
-        SceneKit.Node(overlay.Transform, "Catcher").AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) * 2f, Focusable = false });
+        SceneKit.Node(overlay.Transform, "Catcher").AddComponent(new Button { Size = SceneKit.ScreenSize(overlay.Transform) * 2f, Focusable = false });
         var card = SceneKit.Node(overlay.Transform, "Card", 0f, -60f);
         SceneKit.Image(card.Transform, "Panel", art.SmallPanel, 0f, 0f, 900f, 700f);
         SceneKit.Term(card.Transform, "Title", "How to play", 0f, 260f, 72f, Rgba.White, new Vector2(600f, 0f), outline: Shadow);

@@ -69,7 +69,7 @@ internal static class LanguageScene
         // covers the edges.
         SceneKit.Dim(chooser.Transform, 0.45f);
         var catcher = SceneKit.Node(chooser.Transform, "Beside");
-        catcher.AddComponent(new Button { Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) * 2f, Focusable = false }).Clicked += () => chooser.SetActive(false);
+        catcher.AddComponent(new Button { Size = SceneKit.ScreenSize(chooser.Transform) * 2f, Focusable = false }).Clicked += () => chooser.SetActive(false);
         var panel = SceneKit.TitledPanel(chooser.Transform, art.SmallPanel, 0f, 0f, 860f, 860f, "Language", 64f);
 
         // The panel's picture takes clicks between its buttons, so only a click beside it closes it.

@@ -49,7 +49,7 @@ internal static class MenuScenes
     private static GameObject BuildBackdrop(SceneRoots roots, GameArt art)
     {
         var backdrop = roots.ShownCanvas("MenuBackGround", BackdropLayer);
-        SceneKit.Image(backdrop.Transform, "Orchard", art.Backgrounds[0], 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -2);
+        SceneKit.FullScreen(backdrop.Transform, "Orchard", art.Backgrounds[0], -2);
         SceneKit.Dim(backdrop.Transform, 0.18f);
         return backdrop;
     }

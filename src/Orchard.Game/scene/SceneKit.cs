@@ -36,9 +36,18 @@ internal static class SceneKit
         return node.AddComponent(new Sprite { Picture = picture, Size = new Vector2(w, h), Order = order, Color = tint ?? Rgba.White });
     }
 
+    /// <summary>The design screen's size in pixels, as the scene was given it.</summary>
+    public static Vector2 ScreenSize(Transform node) => node.GameObject.Scene.DesignSize;
+
+    /// <summary>A picture over the whole design screen, in a canvas.</summary>
+    public static Sprite FullScreen(Transform parent, string name, Picture picture, int order = 0, Rgba? tint = null)
+    {
+        var size = ScreenSize(parent);
+        return Image(parent, name, picture, 0f, 0f, size.X, size.Y, order, tint);
+    }
+
     /// <summary>A full-screen dim of the given opacity.</summary>
-    public static Sprite Dim(Transform parent, float opacity) =>
-        Image(parent, "Dim", White, 0f, 0f, Camera.DesignWidth, Camera.DesignHeight, -1, Rgba.Black.WithAlpha(opacity));
+    public static Sprite Dim(Transform parent, float opacity) => FullScreen(parent, "Dim", White, -1, Rgba.Black.WithAlpha(opacity));
 
     /// <summary>A text label at (x, y) that fits <paramref name="box"/> (no limit by default).</summary>
     public static Label Text(Transform parent, string name, string text, float x, float y, float size, Rgba color, TextAlign align = TextAlign.Center, int order = 5, Rgba? outline = null, Vector2 box = default, LabelGroup? group = null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Platform.Scene;
 
 /// <summary>
@@ -11,10 +12,10 @@ public sealed class ScreenResolution : Component
     public bool RealTimeScale;
 
     /// <summary>Design width in pixels.</summary>
-    public int InternalXWidth = 1080;
+    public int InternalXWidth = (int)OrchardApp.DesignSize.X;
 
     /// <summary>Design height in pixels.</summary>
-    public int InternalYHeigth = 1920;
+    public int InternalYHeigth = (int)OrchardApp.DesignSize.Y;
 
     /// <summary>Shrink the screens on a screen relatively taller than the design.</summary>
     public bool ScaleNarrowing;

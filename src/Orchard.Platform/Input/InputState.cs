@@ -2,11 +2,10 @@ using System.Numerics;
 
 namespace Orchard.Platform.Input;
 
-/// <summary>Keys the game listens to.</summary>
+/// <summary>The keys the engine reads itself (the focus ring, the board cursor, back); letters come through <see cref="InputState.GetLetterDown"/>.</summary>
 public enum Key
 {
     Escape,
-    F11,
     Enter,
     Space,
     Up,
@@ -30,7 +29,7 @@ public enum PadButton
 
 /// <summary>
 /// The input of one frame, taken once at its start: the pointer (mouse or touch) in screen
-/// coordinates of the 1080 × 1920 design (origin top left, y down), the keys and the gamepad.
+/// coordinates of the design screen (origin top left, y down), the keys and the gamepad.
 /// </summary>
 public sealed class InputState
 {

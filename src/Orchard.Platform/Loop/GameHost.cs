@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Physics;
 using Orchard.Platform.Rendering;
@@ -30,17 +31,19 @@ public sealed class GameHost
     private bool _toldFocus = true;
     private bool _toldPaused;
 
-    public GameHost(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null)
+    /// <summary>A host for a game drawn on a design screen of <paramref name="designSize"/> pixels.</summary>
+    public GameHost(PlatformServices services, Vector2 designSize, IClock clock, IInputSource input, IFrameRenderer? renderer = null)
     {
         Services = services;
         _clock = clock;
         _input = input;
         _renderer = renderer ?? NullFrameRenderer.Instance;
         _focus = new ButtonFocus(_buttonHits);
-        _sceneRenderer = new SceneRenderer(_buttonHits, _focus);
+        _sceneRenderer = new SceneRenderer(designSize, _buttonHits, _focus);
+        DrawList = new DrawList(designSize);
         Physics = new PhysicsWorld();
         _onError = OnError;
-        Scene = new Scene.Scene(Time, Input, Physics, services, _onError) { Focus = _focus };
+        Scene = new Scene.Scene(Time, Input, Physics, services, designSize, _onError) { Focus = _focus };
     }
 
     public PlatformServices Services { get; }
@@ -54,7 +57,7 @@ public sealed class GameHost
     public PhysicsWorld Physics { get; }
 
     /// <summary>What the last frame drew.</summary>
-    public DrawList DrawList { get; } = new();
+    public DrawList DrawList { get; }
 
     /// <summary>Errors in hooks and routines are thrown (tests) instead of logged (the game).</summary>
     public bool RethrowErrors { get; set; }

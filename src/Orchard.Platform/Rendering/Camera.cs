@@ -4,18 +4,12 @@ using Orchard.Platform.Scene;
 namespace Orchard.Platform.Rendering;
 
 /// <summary>
-/// An orthographic camera over the world: the object's position is the centre of the screen,
+/// An orthographic camera over the world: the object's position is the centre of the design screen,
 /// <see cref="PixelsPerUnit"/> design pixels make one world unit. The first camera to wake is
 /// the scene's main camera.
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Width of the design screen in pixels.</summary>
-    public const float DesignWidth = 1080f;
-
-    /// <summary>Height of the design screen in pixels.</summary>
-    public const float DesignHeight = 1920f;
-
     /// <summary>Design pixels per world unit.</summary>
     public float PixelsPerUnit { get; set; } = 200f;
 
@@ -26,9 +20,10 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorld(Vector3 screen)
     {
         var centre = Transform.Position;
+        var design = Scene.DesignSize;
         return new Vector3(
-            centre.X + (screen.X - DesignWidth / 2f) / PixelsPerUnit,
-            centre.Y + (DesignHeight / 2f - screen.Y) / PixelsPerUnit,
+            centre.X + (screen.X - design.X / 2f) / PixelsPerUnit,
+            centre.Y + (design.Y / 2f - screen.Y) / PixelsPerUnit,
             screen.Z);
     }
 
@@ -36,9 +31,10 @@ public sealed class Camera : Component
     public Vector2 WorldToScreen(Vector3 world)
     {
         var centre = Transform.Position;
+        var design = Scene.DesignSize;
         return new Vector2(
-            DesignWidth / 2f + (world.X - centre.X) * PixelsPerUnit,
-            DesignHeight / 2f - (world.Y - centre.Y) * PixelsPerUnit);
+            design.X / 2f + (world.X - centre.X) * PixelsPerUnit,
+            design.Y / 2f - (world.Y - centre.Y) * PixelsPerUnit);
     }
 
     protected internal override void Awake()

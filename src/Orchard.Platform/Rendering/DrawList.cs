@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Platform.Media;
 
 namespace Orchard.Platform.Rendering;
@@ -45,6 +46,15 @@ public sealed class DrawList
     private DrawCommand[] _commands = new DrawCommand[256];
     private long[] _keys = new long[256];
     private int _count;
+
+    /// <summary>A list for a design screen of <paramref name="screenSize"/> pixels.</summary>
+    public DrawList(Vector2 screenSize)
+    {
+        ScreenSize = screenSize;
+    }
+
+    /// <summary>Size of the design screen the commands are placed on, in pixels.</summary>
+    public Vector2 ScreenSize { get; }
 
     /// <summary>Number of commands.</summary>
     public int Count => _count;
@@ -148,13 +158,13 @@ public sealed class DrawList
         CoverTint = new Rgba(left, left, left);
     }
 
-    private static bool IsCover(in DrawCommand c) => FillsScreen(c) && c.Color.A >= 1f && c.Picture!.IsOpaque;
+    private bool IsCover(in DrawCommand c) => FillsScreen(c) && c.Color.A >= 1f && c.Picture!.IsOpaque;
 
     /// <summary>Black over the whole screen at some opacity: it darkens what is under it and adds nothing.</summary>
-    private static bool IsDim(in DrawCommand c) => FillsScreen(c) && c.Picture!.IsOpaque && c.Color.R == 0f && c.Color.G == 0f && c.Color.B == 0f;
+    private bool IsDim(in DrawCommand c) => FillsScreen(c) && c.Picture!.IsOpaque && c.Color.R == 0f && c.Color.G == 0f && c.Color.B == 0f;
 
     /// <summary>A plain, unrotated, uncropped picture over the whole design screen.</summary>
-    private static bool FillsScreen(in DrawCommand c) =>
+    private bool FillsScreen(in DrawCommand c) =>
         c.Kind == DrawKind.Picture && c.Picture is not null && c.Rotation == 0f && c.FillAmount >= 1f && c.Effects == SpriteEffects.None
-        && c.X - (c.Width / 2f) <= 0f && c.X + (c.Width / 2f) >= Camera.DesignWidth && c.Y - (c.Height / 2f) <= 0f && c.Y + (c.Height / 2f) >= Camera.DesignHeight;
+        && c.X - (c.Width / 2f) <= 0f && c.X + (c.Width / 2f) >= ScreenSize.X && c.Y - (c.Height / 2f) <= 0f && c.Y + (c.Height / 2f) >= ScreenSize.Y;
 }

@@ -9,11 +9,13 @@ namespace Orchard.Platform.Rendering;
 /// </summary>
 internal sealed class SceneRenderer
 {
+    private readonly Vector2 _design;
     private readonly ButtonHits _hits;
     private readonly ButtonFocus? _focus;
 
-    public SceneRenderer(ButtonHits hits, ButtonFocus? focus = null)
+    public SceneRenderer(Vector2 designSize, ButtonHits hits, ButtonFocus? focus = null)
     {
+        _design = designSize;
         _hits = hits;
         _focus = focus;
     }
@@ -111,7 +113,7 @@ internal sealed class SceneRenderer
         }
     }
 
-    private static DrawContext Place(Matrix3x2 world, float rotation, float opacity, int layer, bool inCanvas, ScreenRect? clip, Camera? camera)
+    private DrawContext Place(Matrix3x2 world, float rotation, float opacity, int layer, bool inCanvas, ScreenRect? clip, Camera? camera)
     {
         float scaleX = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
         float scaleY = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
@@ -121,7 +123,7 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>The clip's rectangle on screen: the upright box around its corners.</summary>
-    private static ScreenRect OnScreen(ClipRect cut, Matrix3x2 world, bool inCanvas, Camera? camera)
+    private ScreenRect OnScreen(ClipRect cut, Matrix3x2 world, bool inCanvas, Camera? camera)
     {
         var half = cut.Size / 2f;
         var min = new Vector2(float.MaxValue);
@@ -137,11 +139,11 @@ internal sealed class SceneRenderer
         return new ScreenRect(min.X, min.Y, max.X, max.Y);
     }
 
-    private static Vector2 ToScreen(Vector2 point, bool inCanvas, Camera? camera)
+    private Vector2 ToScreen(Vector2 point, bool inCanvas, Camera? camera)
     {
         if (inCanvas)
         {
-            return new Vector2(Camera.DesignWidth / 2f + point.X, Camera.DesignHeight / 2f - point.Y);
+            return new Vector2(_design.X / 2f + point.X, _design.Y / 2f - point.Y);
         }
 
         return camera?.WorldToScreen(new Vector3(point, 0f)) ?? new Vector2(point.X, -point.Y);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orchard.Platform.Core;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
@@ -23,9 +24,10 @@ public sealed class Scene
     private readonly Action<Exception> _onError;
     private bool _compactPending;
 
-    internal Scene(FrameTime time, InputState input, PhysicsWorld physics, PlatformServices services, Action<Exception> onError)
+    internal Scene(FrameTime time, InputState input, PhysicsWorld physics, PlatformServices services, Vector2 designSize, Action<Exception> onError)
     {
         Time = time;
+        DesignSize = designSize;
         Input = input;
         Physics = physics;
         Services = services;
@@ -35,6 +37,9 @@ public sealed class Scene
     }
 
     public FrameTime Time { get; }
+
+    /// <summary>Size of the design screen in pixels, the game's own: canvases and the camera map onto it, and the window fits it in.</summary>
+    public Vector2 DesignSize { get; }
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; }

@@ -90,7 +90,7 @@ internal sealed class GameWindow : IDisposable
             services.Audio = audio;
         }
 
-        var renderer = new RaylibRenderer(fonts, services.Log);
+        var renderer = new RaylibRenderer(fonts, services.Log, OrchardApp.DesignSize);
         // Staged pictures are freed by their upload, so each window takes its own.
         renderer.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result);
         var script = new ScriptedInput();

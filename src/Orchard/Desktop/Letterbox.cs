@@ -1,15 +1,15 @@
 using System.Numerics;
-using Orchard.Platform.Rendering;
 
 namespace Orchard.Desktop;
 
 /// <summary>Fits the portrait design into the window: one scale, centred, bars on the sides or above and below.</summary>
 internal readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
 {
-    public static Letterbox For(int windowWidth, int windowHeight)
+    /// <summary>Where a design screen of <paramref name="design"/> pixels sits in a window of this size.</summary>
+    public static Letterbox For(Vector2 design, int windowWidth, int windowHeight)
     {
-        float scale = MathF.Min(windowWidth / Camera.DesignWidth, windowHeight / Camera.DesignHeight);
-        return new Letterbox(scale, (windowWidth - Camera.DesignWidth * scale) / 2f, (windowHeight - Camera.DesignHeight * scale) / 2f);
+        float scale = MathF.Min(windowWidth / design.X, windowHeight / design.Y);
+        return new Letterbox(scale, (windowWidth - design.X * scale) / 2f, (windowHeight - design.Y * scale) / 2f);
     }
 
     /// <summary>Window pixel to design pixel.</summary>

@@ -40,7 +40,7 @@ internal sealed class LetterboxFill : IDisposable
 
         ref readonly var first = ref frame[frame.FirstVisible];
         bool covers = first.Kind == DrawKind.Picture && first.Picture is not null
-            && first.Width >= Camera.DesignWidth && first.Height >= Camera.DesignHeight && first.FillAmount >= 1f;
+            && first.Width >= frame.ScreenSize.X && first.Height >= frame.ScreenSize.Y && first.FillAmount >= 1f;
         return covers ? frame.FirstVisible : null;
     }
 

@@ -14,7 +14,6 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     [
         (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Space, Key.Space),

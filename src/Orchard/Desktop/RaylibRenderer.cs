@@ -28,10 +28,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly EffectShader _dissolve;
     private readonly int _dissolveSeed;
     private readonly int _dissolveAmount;
+    private readonly Vector2 _design;
 
-    /// <summary>Loads the main font and the CJK font of <paramref name="fonts"/>, each with the characters it draws.</summary>
-    public RaylibRenderer(FontSet fonts, IDebugLog log)
+    /// <summary>
+    /// Loads the main font and the CJK font of <paramref name="fonts"/>, each with the characters
+    /// it draws; the frames are drawn on a design screen of <paramref name="designSize"/> pixels, fitted into the window.
+    /// </summary>
+    public RaylibRenderer(FontSet fonts, IDebugLog log, Vector2 designSize)
     {
+        _design = designSize;
+        Letterbox = Letterbox.For(designSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         (_font, _ownsFont) = LoadFont(fonts, log);
         _cjkFont = LoadCjkFont(fonts, log);
         _labels = new LabelTextures(_font, _cjkFont, fonts);
@@ -46,7 +52,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     internal LabelTextures Labels => _labels;
 
     /// <summary>Where the design screen sits in the window now.</summary>
-    public Letterbox Letterbox { get; private set; } = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public Letterbox Letterbox { get; private set; }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
     public string? ScreenshotPath { get; set; }
@@ -56,7 +62,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(DrawList frame)
     {
-        Letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Letterbox = Letterbox.For(_design, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox;
         float time = (float)Raylib.GetTime();
         _frost.SetTime(time);
@@ -64,8 +70,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Prepare(frame, box);
         int x0 = (int)MathF.Round(box.OffsetX);
         int y0 = (int)MathF.Round(box.OffsetY);
-        int w = (int)MathF.Round(Camera.DesignWidth * box.Scale);
-        int h = (int)MathF.Round(Camera.DesignHeight * box.Scale);
+        int w = (int)MathF.Round(_design.X * box.Scale);
+        int h = (int)MathF.Round(_design.Y * box.Scale);
         int? cover = x0 > 0 || y0 > 0 ? LetterboxFill.Cover(frame) : null;
         if (cover is int index)
         {

@@ -1,5 +1,6 @@
 using Korvan.App;
 using Korvan.Utils;
+using Orchard.Game;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
@@ -32,7 +33,7 @@ internal sealed class LookupHost
             Share = new RecordingShareSheet(),
             Screen = new FixedScreen(),
         };
-        Host = new GameHost(services, Clock, new ScriptedInput()) { RethrowErrors = true };
+        Host = new GameHost(services, OrchardApp.DesignSize, Clock, new ScriptedInput()) { RethrowErrors = true };
         LoadedScene.Load(Host.Scene);
         Host.Scene.Create("App").AddComponent(new MyApp());
         Ads = Host.Scene.Create("Ads").AddComponent(new MyAds());

@@ -1,3 +1,4 @@
+using Orchard.Game;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Loop;
@@ -26,7 +27,7 @@ public sealed class AdvertisingIdentifierTests
             Share = new RecordingShareSheet(),
             Screen = new FixedScreen(),
         };
-        var host = new GameHost(services, new FixedStepClock(), new Orchard.Platform.Input.ScriptedInput()) { RethrowErrors = true };
+        var host = new GameHost(services, OrchardApp.DesignSize, new FixedStepClock(), new Orchard.Platform.Input.ScriptedInput()) { RethrowErrors = true };
         var answers = new List<(bool Tracking, string? Error, int Thread)>();
         Assert.Equal(issuable, services.RequestAdvertisingIdentifier((_, t, e) => answers.Add((t, e, Environment.CurrentManagedThreadId))));
         Assert.Empty(answers);
@@ -45,7 +46,7 @@ public sealed class AdvertisingIdentifierTests
             Share = new RecordingShareSheet(),
             Screen = new FixedScreen(),
         };
-        var host = new GameHost(services, new FixedStepClock(), new Orchard.Platform.Input.ScriptedInput()) { RethrowErrors = true };
+        var host = new GameHost(services, OrchardApp.DesignSize, new FixedStepClock(), new Orchard.Platform.Input.ScriptedInput()) { RethrowErrors = true };
         int? thread = null;
         Assert.True(services.RequestAdvertisingIdentifier((_, _, _) => thread = Environment.CurrentManagedThreadId));
         identifier.AnswerFromWorker(true, null);

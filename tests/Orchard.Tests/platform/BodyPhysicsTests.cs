@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Physics;
@@ -9,7 +10,7 @@ namespace Orchard.Tests.Platform;
 /// <summary>What the cheaper physics keeps: fast bodies do not pass through, lanes keep bodies apart only where asked.</summary>
 public class BodyPhysicsTests
 {
-    private static GameHost NewHost() => new(PlatformServices.ForTests(), new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+    private static GameHost NewHost() => new(PlatformServices.ForTests(), OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
 
     private static Body2D Ball(GameHost host, string name, float x, float y, float radius, int lane = 0)
     {

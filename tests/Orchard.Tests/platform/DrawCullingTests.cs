@@ -1,3 +1,4 @@
+using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
@@ -9,8 +10,8 @@ namespace Orchard.Tests.Platform;
 /// <summary>What the draw list tells the renderer it may leave out: what lies under a full-screen opaque picture, and the black dims over it.</summary>
 public class DrawCullingTests
 {
-    private const float W = Camera.DesignWidth;
-    private const float H = Camera.DesignHeight;
+    private static readonly float W = OrchardApp.DesignSize.X;
+    private static readonly float H = OrchardApp.DesignSize.Y;
 
     private static readonly Picture Opaque = new("opaque", 2, 2, [.. Enumerable.Repeat((byte)255, 16)]);
     private static readonly Picture Holed = new("holed", 2, 2, [.. Enumerable.Repeat((byte)255, 15), 254]);
@@ -45,7 +46,7 @@ public class DrawCullingTests
     public void Covered_commands_and_dims_over_the_cover_are_left_out(string name, Layer[] layers, int firstVisible, int folded, float left)
     {
         _ = name;
-        var host = new GameHost(PlatformServices.ForTests(), new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+        var host = new GameHost(PlatformServices.ForTests(), OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
         var canvas = host.Scene.Create("canvas");
         canvas.AddComponent(new Canvas());
         for (int i = 0; i < layers.Length; i++)

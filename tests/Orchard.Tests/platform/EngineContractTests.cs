@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
@@ -18,7 +19,7 @@ public class EngineContractTests
     {
         var services = PlatformServices.ForTests();
         var clock = new FixedStepClock();
-        return (new GameHost(services, clock, input ?? new ScriptedInput()) { RethrowErrors = rethrow }, clock, (MemoryDebugLog)services.Log);
+        return (new GameHost(services, OrchardApp.DesignSize, clock, input ?? new ScriptedInput()) { RethrowErrors = rethrow }, clock, (MemoryDebugLog)services.Log);
     }
 
     private const float Step = PhysicsWorld.StepSeconds;

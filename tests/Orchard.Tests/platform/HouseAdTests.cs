@@ -66,7 +66,7 @@ public sealed class HouseAdTests
         }
         else
         {
-            input.Press(HouseAdNetwork.CloseCentre);
+            input.Press(network.CloseCentre);
             host.RunFrame();
             input.Release();
             host.RunFrame();
@@ -112,7 +112,7 @@ public sealed class HouseAdTests
         var log = new MemoryDebugLog();
         var creative = AdsScene.HouseAds(OrchardApp.Art) with { Banner = new Picture("banner", 1, 1, [255, 255, 255, 255]) };
         var texts = new Localization(Terms.All);
-        var network = new HouseAdNetwork(dispatcher, log, () => creative, texts);
+        var network = new HouseAdNetwork(dispatcher, log, () => creative, texts, OrchardApp.DesignSize);
         var services = new PlatformServices(log, new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
         {
             Localization = texts,
@@ -123,11 +123,11 @@ public sealed class HouseAdTests
             Screen = new FixedScreen(),
         };
         var input = new ScriptedInput();
-        var host = new GameHost(services, new FixedStepClock(), input) { RethrowErrors = true };
+        var host = new GameHost(services, OrchardApp.DesignSize, new FixedStepClock(), input) { RethrowErrors = true };
         var canvas = host.Scene.Create("Canvas");
         canvas.AddComponent(new Canvas { Layer = 50 });
         var under = host.Scene.Create("UnderTheClose", canvas.Transform);
-        under.Transform.LocalPosition = new Vector3(HouseAdNetwork.CloseCentre.X - 540f, 960f - HouseAdNetwork.CloseCentre.Y, 0f);
+        under.Transform.LocalPosition = new Vector3(network.CloseCentre.X - 540f, 960f - network.CloseCentre.Y, 0f);
         var button = under.AddComponent(new Button { Size = new Vector2(300f, 300f) });
         var probe = canvas.AddComponent(new Probe());
         button.Clicked += () => probe.Clicks++;

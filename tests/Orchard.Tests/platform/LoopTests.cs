@@ -1,3 +1,4 @@
+using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Routines;
@@ -37,7 +38,7 @@ public class LoopTests
     }
 
     private static GameHost NewHost(float step = 1f / 60f) =>
-        new(PlatformServices.ForTests(), new FixedStepClock(step), new ScriptedInput()) { RethrowErrors = true };
+        new(PlatformServices.ForTests(), OrchardApp.DesignSize, new FixedStepClock(step), new ScriptedInput()) { RethrowErrors = true };
 
     [Fact]
     public void Hooks_run_in_the_documented_order()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Physics;
@@ -27,7 +28,7 @@ public class PoolTests
         protected internal override void OnReuse() => Events.Add($"reuse present={GameObject.IsPresent(GameObject)} parent={Transform.Parent?.GameObject.Name ?? "none"} active={GameObject.ActiveInHierarchy}");
     }
 
-    private static GameHost NewHost() => new(PlatformServices.ForTests(), new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+    private static GameHost NewHost() => new(PlatformServices.ForTests(), OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
 
     /// <summary>A root with hooks, a shown child and a hidden one.</summary>
     private static Template Tree(bool pooled = true) => new("tree", root =>

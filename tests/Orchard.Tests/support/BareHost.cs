@@ -1,4 +1,5 @@
 using Korvan.Utils;
+using Orchard.Game;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
@@ -23,7 +24,7 @@ internal sealed class BareHost
             Share = Share,
             Urls = new RecordingUrlOpener(Log),
         };
-        Host = new GameHost(Services, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+        Host = new GameHost(Services, OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
         LoadedScene.Load(Scene);
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Orchard.Game;
 using Korvan.App;
+using Orchard.Game;
 using Orchard.Game.Scene;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Diagnostics;
@@ -249,7 +249,7 @@ internal sealed class TestGame : IDisposable
     public static Vector2 ScreenOf(GameObject node)
     {
         var p = node.Transform.Position;
-        return new Vector2(Camera.DesignWidth / 2f + p.X, Camera.DesignHeight / 2f - p.Y);
+        return new Vector2(OrchardApp.DesignSize.X / 2f + p.X, OrchardApp.DesignSize.Y / 2f - p.Y);
     }
 
     /// <summary>After a frame that draws it, presses and releases on the object as a player would, a frame each.</summary>

@@ -1,6 +1,10 @@
+using Orchard.Game;
 using Orchard.Game.Scene;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Loop;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Scene;
+using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Text;
 using Orchard.Tests.Support;
@@ -44,7 +48,7 @@ public sealed class EveryTextFitsTests
     private static readonly (string Term, AdWords Words)[] OnTheAds =
     [
         ("(ad) Banner", HouseAdNetwork.BannerWords),
-        ("(ad) Tagline", HouseAdNetwork.TaglineWords),
+        ("(ad) Tagline", new HouseAdNetwork(new MainThreadDispatcher(), new MemoryDebugLog(), () => AdsScene.HouseAds(OrchardApp.Art), new Localization(Terms.All), OrchardApp.DesignSize).TaglineWords),
         ("(ad) Mark", HouseAdNetwork.MarkWords),
     ];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Game;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
@@ -56,7 +57,7 @@ public sealed class TextLayoutTests
             Share = new RecordingShareSheet(),
             Screen = new FixedScreen(),
         };
-        var host = new GameHost(services, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+        var host = new GameHost(services, OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
         var root = host.Scene.Create("Row");
         root.AddComponent(new Canvas());
         var group = new LabelGroup();

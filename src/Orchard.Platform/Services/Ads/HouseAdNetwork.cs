@@ -19,8 +19,9 @@ public readonly record struct AdWords(float X, float Size, float Width, TextAlig
 /// banner is a strip along the bottom edge, below the board's buttons; the interstitial fills
 /// the window until its close control or the back key (Escape, the gamepad's B) closes it. Every request is kept with its extras.
 /// Their words are looked up in <paramref name="texts"/> as they are drawn, so they follow a change of language.
+/// The ads are laid out on the game's design screen of <paramref name="screenSize"/> pixels.
 /// </summary>
-public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, Func<HouseAdCreative> creative, Localization texts) : IMobileAds
+public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, Func<HouseAdCreative> creative, Localization texts, Vector2 screenSize) : IMobileAds
 {
     /// <summary>Draw layer of the ads: over every layer of the game.</summary>
     public const int Layer = 400;
@@ -29,13 +30,13 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
     public const float BannerHeight = 160f;
 
     /// <summary>Centre of the interstitial's close control, in design pixels from the top left.</summary>
-    public static readonly Vector2 CloseCentre = new(Camera.DesignWidth - 90f, 90f);
+    public Vector2 CloseCentre { get; } = new(screenSize.X - 90f, 90f);
 
     /// <summary>Where the banner's words go: between its icon and its play button.</summary>
     public static readonly AdWords BannerWords = new(510f, 46f, 700f, TextAlign.Center);
 
     /// <summary>Where the interstitial's tagline goes: across the foot of its card.</summary>
-    public static readonly AdWords TaglineWords = new(Camera.DesignWidth / 2f, 46f, 840f, TextAlign.Center);
+    public AdWords TaglineWords { get; } = new(screenSize.X / 2f, 46f, 840f, TextAlign.Center);
 
     /// <summary>Where the interstitial's ad mark goes: from the top left corner up to the close control.</summary>
     public static readonly AdWords MarkWords = new(40f, 44f, 800f, TextAlign.Left);
@@ -117,17 +118,17 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             var banner = _banners[i];
             if (banner.Visible && banner.Loaded && !banner.Destroyed)
             {
-                float y = banner.Position == AdPosition.Top ? BannerHeight / 2f : Camera.DesignHeight - BannerHeight / 2f;
-                Draw(list, art.Banner, Camera.DesignWidth / 2f, y, Camera.DesignWidth, BannerHeight, Rgba.White, 0);
+                float y = banner.Position == AdPosition.Top ? BannerHeight / 2f : screenSize.Y - BannerHeight / 2f;
+                Draw(list, art.Banner, screenSize.X / 2f, y, screenSize.X, BannerHeight, Rgba.White, 0);
                 Write(list, texts.Get(art.BannerText), BannerWords, y, 1);
             }
         }
 
         if (_open is not null)
         {
-            float middle = Camera.DesignWidth / 2f;
-            Draw(list, Plain, middle, Camera.DesignHeight / 2f, Camera.DesignWidth, Camera.DesignHeight, Rgba.FromHex(0x10141C), 10);
-            Draw(list, art.Interstitial, middle, Camera.DesignHeight / 2f, 900f, 1500f, Rgba.White, 11);
+            float middle = screenSize.X / 2f;
+            Draw(list, Plain, middle, screenSize.Y / 2f, screenSize.X, screenSize.Y, Rgba.FromHex(0x10141C), 10);
+            Draw(list, art.Interstitial, middle, screenSize.Y / 2f, 900f, 1500f, Rgba.White, 11);
             Write(list, art.Headline, new AdWords(middle, 120f, 840f, TextAlign.Center), 420f, 12);
             Write(list, texts.Get(art.AdMark), MarkWords, 90f, 12);
             Write(list, texts.Get(art.Tagline), TaglineWords, 1560f, 12);
