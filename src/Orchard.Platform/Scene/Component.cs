@@ -47,6 +47,9 @@ public abstract class Component
 
     internal bool IsDestroyed { get; private set; }
 
+    /// <summary>In the scene's list of components.</summary>
+    internal bool IsRegistered { get; set; }
+
     /// <summary>Starts a waiting routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Scene.Routines.Start(this, steps);
 

@@ -206,7 +206,15 @@ public sealed class Scene
         return n;
     }
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        // A pooled component used again before the list was compacted is still in it.
+        if (!component.IsRegistered)
+        {
+            component.IsRegistered = true;
+            _components.Add(component);
+        }
+    }
 
     internal void QueueStart(Component component) => _startQueue.Add(component);
 
@@ -291,7 +299,11 @@ public sealed class Scene
         if (_compactPending)
         {
             _compactPending = false;
-            _components.RemoveAll(static c => c.IsDestroyed);
+            _components.RemoveAll(static c =>
+            {
+                c.IsRegistered = !c.IsDestroyed;
+                return c.IsDestroyed;
+            });
         }
     }
 

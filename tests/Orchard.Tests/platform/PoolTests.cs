@@ -28,6 +28,13 @@ public class PoolTests
         protected internal override void OnReuse() => Events.Add($"reuse present={GameObject.IsPresent(GameObject)} parent={Transform.Parent?.GameObject.Name ?? "none"} active={GameObject.ActiveInHierarchy}");
     }
 
+    private sealed class Counter : Component
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update() => Updates++;
+    }
+
     private static GameHost NewHost() => new(PlatformServices.ForTests(), OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
 
     /// <summary>A root with hooks, a shown child and a hidden one.</summary>
@@ -137,6 +144,23 @@ public class PoolTests
         host.RunFrames(90);
 
         Assert.True(GameObject.IsPresent(tree));
+    }
+
+    [Fact]
+    public void An_instance_used_again_in_the_frame_it_was_destroyed_in_is_updated_once_a_frame()
+    {
+        var host = NewHost();
+        var scene = host.Scene;
+        var template = new Template("counter", root => root.AddComponent(new Counter()), pooled: true);
+        var counter = scene.Instantiate(template).GetComponent<Counter>()!;
+        host.RunFrame();
+        scene.DestroyImmediate(counter.GameObject);
+        Assert.Same(counter, scene.Instantiate(template).GetComponent<Counter>());
+        int before = counter.Updates;
+
+        host.RunFrames(3);
+
+        Assert.Equal(before + 3, counter.Updates);
     }
 
     [Fact]
