@@ -2,6 +2,7 @@ using System.Numerics;
 using Orchard.Game;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Text;
 using Raylib_cs;
 

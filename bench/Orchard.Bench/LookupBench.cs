@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Korvan.App;
 using Orchard.Game;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;

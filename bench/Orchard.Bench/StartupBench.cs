@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Korvan.App;
 using Orchard.Game;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Orchard.Game.Audio.Synth;
-using Orchard.Game.Scene;
-using Orchard.Game.Scene.Art;
+using Orchard.Game.SceneData;
+using Orchard.Game.SceneData.Art;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Services;
 
 namespace Orchard.Game;

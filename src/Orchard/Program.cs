@@ -3,7 +3,7 @@ using System.Reflection;
 using Orchard.Desktop;
 using Orchard.Game;
 using Orchard.Game.Audio.Synth;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orchard.Platform.Physics;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 namespace Orchard.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using SkiaSharp;
 using static Orchard.Desktop.Tests.WindowPictures;
 

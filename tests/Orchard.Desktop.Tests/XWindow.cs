@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Orchard.Game;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 
 namespace Orchard.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 
 namespace Orchard.LevelReport;
 

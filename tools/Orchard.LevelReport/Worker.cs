@@ -1,6 +1,6 @@
 using System.Globalization;
 using Orchard.Game;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;

@@ -1,8 +1,9 @@
 using Korvan.Main.App;
 using Korvan.Utils;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 namespace Korvan.App;
 

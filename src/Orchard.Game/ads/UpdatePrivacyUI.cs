@@ -1,5 +1,5 @@
 using Korvan.App;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>On the privacy panel: refreshes the consent notice whenever the panel is shown or hidden.</summary>
 public sealed class UpdatePrivacyUI : Component

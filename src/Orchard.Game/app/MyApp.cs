@@ -1,8 +1,9 @@
 using Korvan.GameLayer;
 using Korvan.Utils;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 
 namespace Korvan.App;

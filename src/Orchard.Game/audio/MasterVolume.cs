@@ -1,6 +1,6 @@
 using Korvan.App;
 using Korvan.Utils;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The volume of the whole mix, set by the settings slider and stored; the music and sound

@@ -1,7 +1,7 @@
 using Korvan.Utils;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Media;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// Plays looping background music from two track lists on two channels. Every request for a

@@ -2,7 +2,7 @@ using Korvan.Utils;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Media;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// Plays the game's sound effects on one output, overlapping. Effects that come in bursts are

@@ -1,5 +1,5 @@
 using Orchard.Game.Audio.Synth;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// Renders the sound set in the background once the loading screen has gone, and hands it to

@@ -1,5 +1,6 @@
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>The settings switch of the sound effects: full volume or silent.</summary>
 public sealed class ToggleSound : Component

@@ -1,5 +1,6 @@
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>The settings slider of the master volume: shows the stored volume and sets it.</summary>
 public sealed class VolumeSlider : Component

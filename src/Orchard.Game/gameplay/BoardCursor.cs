@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orchard.Platform.Input;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The keyboard's and gamepad's place on the board: a cell moved by the arrows or the d-pad.

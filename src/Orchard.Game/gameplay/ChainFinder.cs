@@ -1,4 +1,4 @@
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// Finds the longest chain the board offers: a path through neighbouring items of one colour,

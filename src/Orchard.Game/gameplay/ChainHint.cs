@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orchard.Platform.Input;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// After <see cref="IdleSeconds"/> of a running level without a press, the items of the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The look of one chain link: a bar with round ends from one item's centre to the other's,

@@ -1,6 +1,7 @@
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>While a chain is held, shows beside the chain counter the special item its release would earn.</summary>
 public sealed class ChainReward : Component

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>What clearing an item does, by kind, and the reach of special items.</summary>
 public sealed partial class Fruit

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// One board item. The grid of the board is static so that clearing code can reach it from

@@ -1,6 +1,7 @@
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>Gives an effect's particle emitters the colour of the item it belongs to.</summary>
 public sealed class ListOfParticlesToChangeColor : Component

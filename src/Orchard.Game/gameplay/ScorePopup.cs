@@ -1,4 +1,4 @@
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// A score pop-up places itself where its item is, in the effects layer, so that it can float

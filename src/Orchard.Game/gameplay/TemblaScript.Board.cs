@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orchard.Platform.Physics;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>The board: filling, refilling, special items at the start, removing everything.</summary>
 public sealed partial class TemblaScript

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>The player's move: growing and shrinking the chain, judging and clearing it on release.</summary>
 public sealed partial class TemblaScript

@@ -1,6 +1,7 @@
 using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>Markers of special items.</summary>
 public sealed partial class TemblaScript

@@ -4,8 +4,9 @@ using Orchard.Platform.Animation;
 using Orchard.Platform.Input;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The level controller: starts a level on the board, waits out the start delay, passes the

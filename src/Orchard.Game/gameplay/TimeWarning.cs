@@ -1,7 +1,8 @@
 using System.Numerics;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The seconds left on the time bar; in the last <see cref="WarningSeconds"/> the bar pulses

@@ -1,6 +1,7 @@
 using Korvan.App;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>The settings switch of the hints: on for a new player.</summary>
 public sealed class ToggleHints : Component

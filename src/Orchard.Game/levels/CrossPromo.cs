@@ -1,7 +1,7 @@
 using Korvan.App;
 using Korvan.Utils;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The button that advertises the sibling game Ombrel: it shows a second after its screen

@@ -1,7 +1,7 @@
 using Korvan.App;
 using Korvan.Utils;
 using Orchard.Platform.Input;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The menu controller: owns the level catalogue for the whole run, builds the level pages,
@@ -36,10 +36,10 @@ public sealed class GodScript : Component
     /// <summary>Pause window over the board.</summary>
     public GameObject? MenuPause;
 
-    /// <summary>Game-over window (level lost); carries a <see cref="Levels.MenuWin"/>.</summary>
+    /// <summary>Game-over window (level lost); carries a <see cref="MenuWin"/>.</summary>
     public GameObject? MenuGameOver;
 
-    /// <summary>Level-complete window; carries a <see cref="Levels.MenuWin"/>.</summary>
+    /// <summary>Level-complete window; carries a <see cref="MenuWin"/>.</summary>
     public GameObject? MenuWin;
 
     /// <summary>Where a link button says that its link is not set for this build; may be unset.</summary>

@@ -1,4 +1,4 @@
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// The buttons that open a deployment's link: without the link in this build they still answer

@@ -1,6 +1,7 @@
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>One button of the level list: the level's number, its state and its stars.</summary>
 public sealed class MapInf : Component

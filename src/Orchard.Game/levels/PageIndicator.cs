@@ -1,5 +1,6 @@
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>Shows on its label which page of the level list is open, as "3 / 25" in the current language's form.</summary>
 public sealed class PageIndicator : Component

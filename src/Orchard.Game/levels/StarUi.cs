@@ -1,6 +1,7 @@
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>A star picture whose dissolve effect starts afresh whenever it is shown or hidden; shown, it can dissolve in.</summary>
 public sealed class StarUi : Component

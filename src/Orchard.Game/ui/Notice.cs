@@ -1,6 +1,7 @@
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>A short on-screen message that hides itself after a while, as a phone's toast does.</summary>
 public sealed class Notice : Component

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// Shows one or two numbers on its label in the current language's form of a term, as

@@ -1,4 +1,4 @@
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>Holds a particle scale factor for its object and records it at start.</summary>
 public sealed class ParticleSystemScaler : Component

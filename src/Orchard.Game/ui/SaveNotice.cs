@@ -1,5 +1,5 @@
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Storage;
 
 /// <summary>

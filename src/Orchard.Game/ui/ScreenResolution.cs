@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orchard.Game;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 /// <summary>
 /// Gives its screens one uniform scale from how the screen's aspect differs from the design's:

@@ -1,6 +1,7 @@
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 
 /// <summary>

@@ -1,7 +1,9 @@
+using Orchard.Platform.Scenes;
 using System.Numerics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Physics;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Services;
 
 namespace Orchard.Platform.Loop;
@@ -43,12 +45,12 @@ public sealed class GameHost
         DrawList = new DrawList(designSize);
         Physics = new PhysicsWorld();
         _onError = OnError;
-        Scene = new Scene.Scene(Time, Input, Physics, services, designSize, _onError) { Focus = _focus };
+        Scene = new Scene(Time, Input, Physics, services, designSize, _onError) { Focus = _focus };
     }
 
     public PlatformServices Services { get; }
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public FrameTime Time { get; } = new();
 

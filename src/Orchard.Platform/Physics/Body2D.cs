@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Orchard.Platform.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 namespace Orchard.Platform.Rendering;
 

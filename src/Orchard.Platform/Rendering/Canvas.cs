@@ -1,4 +1,4 @@
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 namespace Orchard.Platform.Rendering;
 

@@ -1,5 +1,5 @@
 using Orchard.Platform.Media;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 namespace Orchard.Platform.Rendering;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
+
+using Orchard.Platform.Widgets;
 
 namespace Orchard.Platform.Rendering;
 
@@ -21,7 +23,7 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Fills <paramref name="list"/> with the scene, then the ads over it.</summary>
-    public void Build(Scene.Scene scene, DrawList list, Services.Ads.IMobileAds ads)
+    public void Build(Scene scene, DrawList list, Services.Ads.IMobileAds ads)
     {
         list.Clear();
         _hits.Clear();

@@ -1,5 +1,5 @@
 using Orchard.Platform.Loop;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 
 namespace Orchard.Platform.Routines;
 

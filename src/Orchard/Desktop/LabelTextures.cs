@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Text;
 using Raylib_cs;
 

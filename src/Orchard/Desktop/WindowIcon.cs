@@ -1,4 +1,4 @@
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Raylib_cs;
 
 namespace Orchard.Desktop;

@@ -1,6 +1,7 @@
 using Korvan.App;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Text;
 using Orchard.Tests.Support;
 

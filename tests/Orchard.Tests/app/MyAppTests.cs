@@ -1,10 +1,11 @@
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Korvan.App;
 using Korvan.GameLayer;
 using Korvan.Utils;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;

@@ -1,6 +1,6 @@
 using Korvan.App;
 using Korvan.Utils;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using Orchard.Tests.Support;
 
 namespace Orchard.Tests.App;

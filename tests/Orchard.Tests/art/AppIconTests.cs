@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using SkiaSharp;
 
 namespace Orchard.Tests.Art;

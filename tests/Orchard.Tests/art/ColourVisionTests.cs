@@ -1,4 +1,4 @@
-using Orchard.Game.Scene.Art;
+using Orchard.Game.SceneData.Art;
 using Orchard.Platform.Media;
 
 namespace Orchard.Tests.Art;

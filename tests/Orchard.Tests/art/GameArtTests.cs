@@ -1,6 +1,6 @@
 using SkiaSharp;
 using System.Reflection;
-using Orchard.Game.Scene.Art;
+using Orchard.Game.SceneData.Art;
 using Orchard.Platform.Media;
 using static Orchard.Tests.Art.PictureMeasures;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvan.App;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Input;
 using Orchard.Tests.Support;

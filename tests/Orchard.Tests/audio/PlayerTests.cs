@@ -1,5 +1,6 @@
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;
 

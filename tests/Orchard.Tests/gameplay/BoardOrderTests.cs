@@ -1,5 +1,5 @@
 using Orchard.Game.Bots;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Physics;
 using Orchard.Tests.Support;
 

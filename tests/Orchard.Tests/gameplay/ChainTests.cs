@@ -1,7 +1,7 @@
 using Orchard.Platform.Storage;
 using System.Numerics;
-using Orchard.Game.Scene;
-using Orchard.Platform.Scene;
+using Orchard.Game.SceneData;
+using Orchard.Platform.Scenes;
 using Orchard.Tests.Support;
 
 namespace Orchard.Tests.Gameplay;

@@ -132,7 +132,7 @@ public class HintTests
         {
             fresh.Menu.ShowWindow(fresh.Menu.MenuSettings!);
             fresh.Step();
-            var row = TestGame.Find(fresh.Menu.MenuSettings!, "Window/Hints").GetComponent<Orchard.Platform.Rendering.Toggle>()!;
+            var row = TestGame.Find(fresh.Menu.MenuSettings!, "Window/Hints").GetComponent<Orchard.Platform.Widgets.Toggle>()!;
             Assert.True(row.IsOn);
             fresh.Click(row.GameObject);
             Assert.Equal(0, settings.GetInt(PlayerChoices.HintsKey, 1));

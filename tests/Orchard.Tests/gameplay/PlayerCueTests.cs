@@ -1,4 +1,5 @@
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Tests.Support;
 
 namespace Orchard.Tests.Gameplay;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Orchard.Game;
 using Orchard.Platform.Animation;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Tests.Support;
 using static boosterItemTypes;
 

@@ -1,5 +1,6 @@
 using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Tests.Support;
 
 namespace Orchard.Tests.Input;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Tests.Gameplay;
 using Orchard.Tests.Support;
 

@@ -1,6 +1,6 @@
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;

@@ -1,6 +1,7 @@
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Tests.Support;
 
 namespace Orchard.Tests.Levels;

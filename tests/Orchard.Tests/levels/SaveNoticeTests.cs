@@ -1,5 +1,5 @@
 using Orchard.Platform.Diagnostics;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;
 

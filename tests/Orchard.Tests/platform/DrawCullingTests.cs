@@ -3,6 +3,7 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Services;
 
 namespace Orchard.Tests.Platform;

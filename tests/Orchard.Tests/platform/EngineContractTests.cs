@@ -6,8 +6,9 @@ using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Physics;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 
 namespace Orchard.Tests.Platform;

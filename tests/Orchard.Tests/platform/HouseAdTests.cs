@@ -1,13 +1,14 @@
 using System.Numerics;
 using Orchard.Game;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;

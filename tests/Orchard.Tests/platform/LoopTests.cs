@@ -2,7 +2,7 @@ using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Routines;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 
 namespace Orchard.Tests.Platform;

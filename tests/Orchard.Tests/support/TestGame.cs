@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvan.App;
 using Orchard.Game;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
@@ -9,7 +9,8 @@ using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Physics;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;

@@ -1,9 +1,10 @@
 using Orchard.Game;
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Scene;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Text;

@@ -5,6 +5,7 @@ using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 using Orchard.Platform.Text;

@@ -1,6 +1,7 @@
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;

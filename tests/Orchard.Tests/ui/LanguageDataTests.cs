@@ -1,4 +1,4 @@
-using Orchard.Game.Scene;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Services;
 
 namespace Orchard.Tests.UI;

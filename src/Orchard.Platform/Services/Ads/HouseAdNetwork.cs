@@ -4,6 +4,7 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 
 namespace Orchard.Platform.Services.Ads;
 

@@ -1,5 +1,6 @@
 using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
 
 namespace Orchard.Platform.Services.Ads;
 

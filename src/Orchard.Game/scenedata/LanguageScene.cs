@@ -1,0 +1,81 @@
+using System.Numerics;
+using Orchard.Game.SceneData.Art;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
+
+namespace Orchard.Game.SceneData;
+
+/// <summary>The settings window's language row and the chooser it opens.</summary>
+internal static class LanguageScene
+{
+    /// <summary>The chooser's entries: the name handed to the language button, and the term shown.</summary>
+    public static readonly (string Language, string Term)[] Choices =
+    [
+        ("Auto", "Auto"),
+        ("English", "English"),
+        ("Russian", "Русский"),
+        ("French", "Français"),
+        ("German", "Deutsch"),
+        ("Spanish", "Español"),
+        ("Chinese", "中文"),
+    ];
+
+    /// <summary>Builds the row in <paramref name="slot"/>, the chooser over <paramref name="window"/> and the language button that both serve; returns the chooser.</summary>
+    public static GameObject Build(Transform window, Transform slot, GameArt art)
+    {
+        var chooser = BuildChooser(window, art);
+        var row = slot.GameObject;
+        row.AddComponent(new Button { Size = new Vector2(760f, 150f) }).Clicked += () => chooser.SetActive(true);
+        var flag = SceneKit.Image(slot, "SelectedImage", art.FlagEn, -300f, 0f, 140f, 96f, 1);
+        SceneKit.Term(slot, "Caption", "Language", -200f, 0f, 64f, Palette.TextDark, MenuScenes.RowCaptionBox, TextAlign.Left);
+        SceneKit.Image(slot, "Open", art.IconArrowRight, 300f, 0f, 100f, 100f, 1, Palette.TextDark);
+
+        // The language is applied at start-up, so the component lives on an object that is
+        // active from the beginning, not inside the hidden window.
+        var holder = window.GameObject.Scene.Create("LanguageButton");
+        var button = holder.AddComponent(new my_button_language
+        {
+            SelectedImage = flag,
+            En = art.FlagEn,
+            Ru = art.FlagRu,
+            Fr = art.FlagFr,
+            Sp = art.FlagSp,
+        });
+        var list = chooser.FindChild("Window")!.Transform;
+        for (int i = 0; i < Choices.Length; i++)
+        {
+            var (language, term) = Choices[i];
+            // Auto spans the first row; the languages follow two to a row.
+            float x = i == 0 ? 0f : (i % 2 == 1 ? -185f : 185f);
+            float y = 170f - (i + 1) / 2 * 150f;
+            float w = i == 0 ? 720f : 350f;
+            SceneKit.Button(list, language, i == 0 ? art.ButtonGreen : art.ButtonBlue, x, y, w, 124f, () =>
+            {
+                button.my_set_language(language);
+                chooser.SetActive(false);
+            }, term: term, textSize: 52f);
+        }
+
+        return chooser;
+    }
+
+    private static GameObject BuildChooser(Transform window, GameArt art)
+    {
+        var chooser = SceneKit.Node(window, "LanguageChooser", active: false);
+        chooser.AddComponent(new Canvas { Layer = MenuScenes.WindowLayer + 1 });
+
+        // A click beside the list closes it without a change. The catcher has no picture of
+        // its own, as a pressed button shrinks, and overlaps the screen so a shrunk one still
+        // covers the edges.
+        SceneKit.Dim(chooser.Transform, 0.45f);
+        var catcher = SceneKit.Node(chooser.Transform, "Beside");
+        catcher.AddComponent(new Button { Size = SceneKit.ScreenSize(chooser.Transform) * 2f, Focusable = false }).Clicked += () => chooser.SetActive(false);
+        var panel = SceneKit.TitledPanel(chooser.Transform, art.SmallPanel, 0f, 0f, 860f, 860f, "Language", 64f);
+
+        // The panel's picture takes clicks between its buttons, so only a click beside it closes it.
+        panel.FindChild("Panel")!.AddComponent(new Button { Size = new Vector2(860f, 860f), Focusable = false });
+        SceneKit.Button(panel.Transform, "Close", art.RoundButton, 360f, 360f, 120f, 120f, () => chooser.SetActive(false), art.IconClose);
+        return chooser;
+    }
+}

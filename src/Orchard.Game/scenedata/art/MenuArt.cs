@@ -1,0 +1,20 @@
+using SkiaSharp;
+using static Orchard.Game.SceneData.Art.ArtKit;
+
+namespace Orchard.Game.SceneData.Art;
+
+/// <summary>Pictures of the menu screens that the board's art does not have.</summary>
+internal static class MenuArt
+{
+    /// <summary>A locked level tile that keeps its face clear for the level number: a slate face, a small padlock in the band below.</summary>
+    public static void LevelLockedNumbered(SKCanvas c)
+    {
+        var slate = Palette.Disabled.Sk();
+        PanelArt.LevelTile(c, slate, golden: false, locked: false);
+        using var glyph = IconArt.LockGlyph(new SKRect(82, 152, 118, 196));
+        using var shadow = Fill(slate.Darker(0.6f).Alpha(0.45f));
+        DrawLowered(c, glyph, shadow, 3);
+        using var ink = Vertical(152, 196, [slate.Darker(0.15f), slate.Darker(0.35f)]);
+        c.DrawPath(glyph, ink);
+    }
+}
