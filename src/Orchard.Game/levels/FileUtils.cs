@@ -75,6 +75,10 @@ public sealed partial class FileUtils
             // A save of the level file failed (a full disk) while the smaller settings got through.
             return Rebuild($"level file holds no starred win of level {lost + 1} though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
         }
+        else if (maps.FindIndex(0, Math.Min(won + 1, maps.Count), m => m.Locked) is var locked and >= 0)
+        {
+            return Rebuild($"level file keeps level {locked + 1} locked though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
+        }
         else if (maps.Count >= LevelCount)
         {
             return maps;
@@ -186,7 +190,6 @@ public sealed partial class FileUtils
         int last = Math.Max(LevelCount, found.Count == 0 ? 0 : found.Keys.Max());
         var maps = GenerateDefaultListOfMaps(1, last, _environment.Random);
         int won = Math.Clamp(storedMaxWin, 0, last);
-        bool lastCaughtUp = false;
         for (int i = 0; i < last; i++)
         {
             var map = maps[i];
@@ -207,20 +210,17 @@ public sealed partial class FileUtils
             }
 
             // Every win earns a star, so a won level without one lost part of its progress too.
-            bool caughtUp = i < won && !map.Win;
             if (i < won)
             {
                 map.Win = true;
                 map.Stars = Math.Max(map.Stars, 1);
             }
 
-            // A win the file lost opens the level after it too, as the win itself did.
-            if (i == 0 || caughtUp || lastCaughtUp || (!fromFile && maps[i - 1].Win))
+            // Every level up to the highest win was played, and that win opened the one after it.
+            if (i <= won || (!fromFile && maps[i - 1].Win))
             {
                 map.Locked = false;
             }
-
-            lastCaughtUp = caughtUp;
         }
 
         return maps;

@@ -16,6 +16,12 @@ internal static class Catalogues
             maps[i].HightScore = maps[i].TargetScore + (37 * i);
         }
 
+        // The last win opened the level after it.
+        if (count / 2 < count)
+        {
+            maps[count / 2].Locked = false;
+        }
+
         return maps;
     }
 

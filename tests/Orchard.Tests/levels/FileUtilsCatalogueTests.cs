@@ -119,6 +119,26 @@ public sealed class FileUtilsCatalogueTests
         Assert.Equal(MapFields.Of(maps), MapFields.Of(folder.Open().LoadListOfMaps()!));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(250)]
+    [InlineData(251)]
+    public void A_level_up_to_the_one_after_the_stored_highest_win_kept_locked_is_opened_and_nothing_else_changes(int lockedLevel)
+    {
+        using var folder = new LevelFolder { StoredMaxWinLevel = 250 };
+        var maps = Catalogues.WithProgress(500);
+        maps[lockedLevel - 1].Locked = true;
+        folder.Store(Catalogues.File(maps));
+
+        var levels = folder.Open().GetLevels();
+
+        maps[lockedLevel - 1].Locked = false;
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(levels));
+        Assert.Equal(MapFields.Of(maps), MapFields.Of(folder.Open().LoadListOfMaps()!));
+        Assert.Contains($"level file keeps level {lockedLevel} locked though level 250 was won", Assert.Single(folder.Log.Lines, l => l.Level == LogLevel.Error).Message);
+    }
+
     [Fact]
     public void Saving_no_list_only_says_so()
     {
