@@ -47,7 +47,7 @@ public static class AdsScene
         // The back key too: only an answer closes it, and the window behind stays as it is.
         god.AddBackStep(window, static () => { }, overAll: true);
 
-        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 940f, 1240f, "Personalised ads", 66f);
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, new Area(0f, 40f, 940f, 1240f), "Personalised ads", 66f);
         string[] lines = ["Ads keep Orchard free.", "", "May our ad partner use data", "from this device to choose", "ads that suit you?", "", "You see ads either way and can", "change your answer in Privacy."];
         // One paragraph: a line that has to shrink takes the others with it.
         var paragraph = new LabelGroup();
@@ -61,17 +61,17 @@ public static class AdsScene
 
         // The two answers look alike, down to the size of their words, and neither is chosen for the user.
         var answers = new LabelGroup();
-        SceneKit.Button(panel.Transform, "Allow", art.ButtonBlue, -215f, -200f, 410f, 150f, () => ads.SetUserAnswerOnTracking(true), term: "Allow", textSize: 50f, captions: answers);
-        SceneKit.Button(panel.Transform, "Refuse", art.ButtonBlue, 215f, -200f, 410f, 150f, () => ads.SetUserAnswerOnTracking(false), term: "Don't allow", textSize: 50f, captions: answers);
+        SceneKit.Button(panel.Transform, "Allow", art.ButtonBlue, new Area(-215f, -200f, 410f, 150f), () => ads.SetUserAnswerOnTracking(true), term: "Allow", textSize: 50f, captions: answers);
+        SceneKit.Button(panel.Transform, "Refuse", art.ButtonBlue, new Area(215f, -200f, 410f, 150f), () => ads.SetUserAnswerOnTracking(false), term: "Don't allow", textSize: 50f, captions: answers);
         // Far enough below that Left and Right go from one answer to the other, not to the policy.
-        SceneKit.Button(panel.Transform, "Policy", art.ButtonGreen, 0f, -450f, 680f, 130f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy", 48f);
+        SceneKit.Button(panel.Transform, "Policy", art.ButtonGreen, new Area(0f, -450f, 680f, 130f), god.PrivacyPolicy, art.IconPrivacy, "Privacy policy", 48f);
         return window;
     }
 
     private static (Label Notice, Button Change) BuildNotice(Transform slot, GameArt art, MyAds ads)
     {
         var notice = SceneKit.Text(slot, "Notice", "", 0f, 18f, 40f, Palette.AccentDark, box: new Vector2(800f, 96f));
-        var change = SceneKit.Button(slot, "Change", art.ButtonOrange, 0f, -108f, 520f, 112f, ads.ButtounShowGDPRWindow, term: "Change answer", textSize: 48f);
+        var change = SceneKit.Button(slot, "Change", art.ButtonOrange, new Area(0f, -108f, 520f, 112f), ads.ButtounShowGDPRWindow, term: "Change answer", textSize: 48f);
         change.GameObject.AddComponent(new DisabledLook());
         return (notice, change);
     }

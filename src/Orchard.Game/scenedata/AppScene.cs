@@ -39,7 +39,7 @@ internal static class AppScene
         var canvas = roots.HiddenCanvas("CanvasLoading", LoadingLayer);
         SceneKit.FullScreen(canvas.Transform, "Background", art.Backgrounds[0], -2);
         SceneKit.Dim(canvas.Transform, 0.3f);
-        SceneKit.Image(canvas.Transform, "Fruit", art.Fruits[0], 0f, 120f, 300f, 300f, 1);
+        SceneKit.Image(canvas.Transform, "Fruit", art.Fruits[0], new Area(0f, 120f, 300f, 300f), 1);
         SceneKit.Term(canvas.Transform, "Title", "Orchard", 0f, -160f, 150f, Rgba.White, new Vector2(1000f, 0f), outline: SceneKit.TitleOutline);
         return canvas.GetComponent<Canvas>()!;
     }
@@ -49,7 +49,7 @@ internal static class AppScene
         var canvas = roots.ShownCanvas("Notice", NoticeLayer);
         // High up, in the gap between a level's header and its board, clear of every window's buttons.
         var panel = SceneKit.Node(canvas.Transform, "Toast", 0f, ToastY);
-        SceneKit.Image(panel.Transform, "Back", SceneKit.White, 0f, 0f, 820f, 130f, 0, Rgba.FromHex(0x3E2723, 0.85f));
+        SceneKit.Image(panel.Transform, "Back", SceneKit.White, new Area(0f, 0f, 820f, 130f), 0, Palette.TextOutline.WithAlpha(0.85f));
         var text = SceneKit.Term(panel.Transform, "Text", "Copied to the clipboard", 0f, 0f, 52f, Rgba.White, new Vector2(780f, 120f), order: 1);
         var notice = canvas.AddComponent(new Notice { Panel = panel, Text = text.GameObject.GetComponent<LocalizedLabel>()! });
         canvas.AddComponent(new SaveNotice { Notice = notice });

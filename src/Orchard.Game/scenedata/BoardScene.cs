@@ -76,7 +76,7 @@ internal static class BoardScene
         var frame = SceneKit.Node(game.Transform, "BoardFrame", BoardOrigin.X, BoardOrigin.Y);
         float rowHeight = 2f * ItemTemplates.ItemRadius;
         float boardHeight = rowHeight * Fruit.dimensionY;
-        SceneKit.Image(frame.Transform, "BoardPanel", art.BoardPanel, PanelX, boardHeight / 2f, PanelWidth, boardHeight + 2f * PanelMargin, order: -20);
+        SceneKit.Image(frame.Transform, "BoardPanel", art.BoardPanel, new Area(PanelX, boardHeight / 2f, PanelWidth, boardHeight + 2f * PanelMargin), order: -20);
         var floor = SceneKit.Node(frame.Transform, "Floor", 0f, -0.25f);
         floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(5.4f, 0.5f) });
         var wallX = WallX();

@@ -105,7 +105,7 @@ internal sealed class ItemTemplates
             .With(FruitSelectClip)
             .With(FruitDeleteClip);
         // Behind a linked item, a white halo that tells the chain apart from the rest.
-        var halo = SceneKit.Image(handler.Transform, "Halo", art.SelectionRing, 0f, 0f, ItemSize * 1.3f, ItemSize * 1.3f, ItemOrder - 1, Rgba.FromHex(0xFFD740)).GameObject;
+        var halo = SceneKit.Image(handler.Transform, "Halo", art.SelectionRing, new Area(0f, 0f, ItemSize * 1.3f, ItemSize * 1.3f), ItemOrder - 1, Rgba.FromHex(0xFFD740)).GameObject;
         var picture = SceneKit.Node(handler.Transform, "Sprite");
         var sprite = picture.AddComponent(new Sprite { Picture = art.Fruits[0], Size = new Vector2(ItemSize, ItemSize), Order = ItemOrder });
         picture.AddComponent(new AnimationPlayer())

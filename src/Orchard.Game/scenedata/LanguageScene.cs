@@ -27,9 +27,9 @@ internal static class LanguageScene
         var chooser = BuildChooser(window, art);
         var row = slot.GameObject;
         row.AddComponent(new Button { Size = new Vector2(760f, 150f) }).Clicked += () => chooser.SetActive(true);
-        var flag = SceneKit.Image(slot, "SelectedImage", art.FlagEn, -300f, 0f, 140f, 96f, 1);
+        var flag = SceneKit.Image(slot, "SelectedImage", art.FlagEn, new Area(-300f, 0f, 140f, 96f), 1);
         SceneKit.Term(slot, "Caption", "Language", -200f, 0f, 64f, Palette.TextDark, MenuScenes.RowCaptionBox, TextAlign.Left);
-        SceneKit.Image(slot, "Open", art.IconArrowRight, 300f, 0f, 100f, 100f, 1, Palette.TextDark);
+        SceneKit.Image(slot, "Open", art.IconArrowRight, new Area(300f, 0f, 100f, 100f), 1, Palette.TextDark);
 
         // The language is applied at start-up, so the component lives on an object that is
         // active from the beginning, not inside the hidden window.
@@ -50,7 +50,7 @@ internal static class LanguageScene
             float x = i == 0 ? 0f : (i % 2 == 1 ? -185f : 185f);
             float y = 170f - (i + 1) / 2 * 150f;
             float w = i == 0 ? 720f : 350f;
-            SceneKit.Button(list, language, i == 0 ? art.ButtonGreen : art.ButtonBlue, x, y, w, 124f, () =>
+            SceneKit.Button(list, language, i == 0 ? art.ButtonGreen : art.ButtonBlue, new Area(x, y, w, 124f), () =>
             {
                 button.my_set_language(language);
                 chooser.SetActive(false);
@@ -71,11 +71,11 @@ internal static class LanguageScene
         SceneKit.Dim(chooser.Transform, 0.45f);
         var catcher = SceneKit.Node(chooser.Transform, "Beside");
         catcher.AddComponent(new Button { Size = SceneKit.ScreenSize(chooser.Transform) * 2f, Focusable = false }).Clicked += () => chooser.SetActive(false);
-        var panel = SceneKit.TitledPanel(chooser.Transform, art.SmallPanel, 0f, 0f, 860f, 860f, "Language", 64f);
+        var panel = SceneKit.TitledPanel(chooser.Transform, art.SmallPanel, new Area(0f, 0f, 860f, 860f), "Language", 64f);
 
         // The panel's picture takes clicks between its buttons, so only a click beside it closes it.
         panel.FindChild("Panel")!.AddComponent(new Button { Size = new Vector2(860f, 860f), Focusable = false });
-        SceneKit.Button(panel.Transform, "Close", art.RoundButton, 360f, 360f, 120f, 120f, () => chooser.SetActive(false), art.IconClose);
+        SceneKit.Button(panel.Transform, "Close", art.RoundButton, new Area(360f, 360f, 120f, 120f), () => chooser.SetActive(false), art.IconClose);
         return chooser;
     }
 }

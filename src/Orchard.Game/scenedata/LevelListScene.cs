@@ -22,20 +22,20 @@ internal static class LevelListScene
     public static GameObject Build(SceneRoots roots, GameArt art, GodScript god)
     {
         var window = MenuScenes.Window(roots, "MenuSelectLevel");
-        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 90f, 1000f, 1400f, "Select level");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, new Area(0f, 90f, 1000f, 1400f), "Select level");
         god.LevelList = SceneKit.Node(panel.Transform, "LevelList", 0f, -90f).Transform;
         god.LevelsInOnePage = LevelsInOnePage;
         god.PageTemplate = new Template("Page", page => page.AddComponent(new GridLayout { Columns = Columns, CellSize = new Vector2(220f, 228f) }));
         god.LevelTemplate = new Template("Level", button => BuildLevelButton(button, art));
 
         var pager = SceneKit.Node(window.Transform, "Pager", 0f, -740f);
-        SceneKit.Button(pager.Transform, "Previous", art.RoundButton, -330f, 0f, 160f, 160f, god.UiPreviousPageButton, art.IconArrowLeft);
-        SceneKit.Button(pager.Transform, "Next", art.RoundButton, 330f, 0f, 160f, 160f, god.UiNextPageButton, art.IconArrowRight);
+        SceneKit.Button(pager.Transform, "Previous", art.RoundButton, new Area(-330f, 0f, 160f, 160f), god.UiPreviousPageButton, art.IconArrowLeft);
+        SceneKit.Button(pager.Transform, "Next", art.RoundButton, new Area(330f, 0f, 160f, 160f), god.UiNextPageButton, art.IconArrowRight);
         SceneKit.Text(pager.Transform, "Page", "", 0f, 0f, 72f, Rgba.White, outline: Palette.TextOutline, box: new Vector2(460f, 0f)).GameObject.AddComponent(new PageIndicator());
 
-        SceneKit.Button(window.Transform, "Home", art.RoundButtonGreen, -430f, 870f, 130f, 130f, () => god.ShowWindow(god.MenuMain!), art.IconHome);
+        SceneKit.Button(window.Transform, "Home", art.RoundButtonGreen, new Area(-430f, 870f, 130f, 130f), () => god.ShowWindow(god.MenuMain!), art.IconHome);
         var total = SceneKit.Node(window.Transform, "StarTotal", 250f, 870f);
-        SceneKit.Image(total.Transform, "Star", art.StarFull, -150f, 0f, 90f, 90f, 1);
+        SceneKit.Image(total.Transform, "Star", art.StarFull, new Area(-150f, 0f, 90f, 90f), 1);
         SceneKit.Text(total.Transform, "Count", "", 40f, 0f, 60f, Rgba.White, outline: Palette.TextOutline, box: new Vector2(300f, 0f)).GameObject
             .AddComponent(new NumbersLabel { Term = PageIndicator.Term, First = () => StarsWon(god), Second = () => 3 * god.Maps.Count });
         god.AddBackStep(window, () => god.ShowWindow(god.MenuMain!));
@@ -64,7 +64,7 @@ internal static class LevelListScene
         info.Stars = new GameObject[3];
         for (int i = 0; i < info.Stars.Length; i++)
         {
-            info.Stars[i] = SceneKit.Image(root.Transform, $"Star{i + 1}", art.StarFull, (i - 1) * 50f, -62f, 52f, 52f, 4).GameObject;
+            info.Stars[i] = SceneKit.Image(root.Transform, $"Star{i + 1}", art.StarFull, new Area((i - 1) * 50f, -62f, 52f, 52f), 4).GameObject;
         }
 
         info.SpriteLevelLocked = art.LevelLockedNumbered;

@@ -63,7 +63,7 @@ internal static class MenuScenes
         int[] kinds = [0, 4, 6];
         for (int i = 0; i < kinds.Length; i++)
         {
-            var fruit = SceneKit.Image(fruits.Transform, $"Fruit{i}", art.Fruits[kinds[i]], (i - 1) * 190f, i == 1 ? 20f : 0f, 180f, 180f).GameObject;
+            var fruit = SceneKit.Image(fruits.Transform, $"Fruit{i}", art.Fruits[kinds[i]], new Area((i - 1) * 190f, i == 1 ? 20f : 0f, 180f, 180f)).GameObject;
             fruit.Transform.LocalRotation = (1 - i) * 10f;
             fruit.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Bob", 2.4f, loop: true)
             {
@@ -71,7 +71,7 @@ internal static class MenuScenes
             });
         }
 
-        SceneKit.Button(window.Transform, "Play", art.ButtonGreen, 0f, 100f, 640f, 190f, () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 86f);
+        SceneKit.Button(window.Transform, "Play", art.ButtonGreen, new Area(0f, 100f, 640f, 190f), () => god.ShowWindow(god.MenuSelectLevel!), art.IconPlay, "Play", 86f);
 
         var row = SceneKit.Node(window.Transform, "Links", 0f, -190f);
         var captions = new LabelGroup();
@@ -98,7 +98,7 @@ internal static class MenuScenes
     private static GameObject BuildSettings(SceneRoots roots, GameArt art, GodScript god)
     {
         var window = Window(roots, "MenuSettings");
-        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Settings");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, new Area(0f, 40f, 900f, 1100f), "Settings");
         var music = SwitchRow(panel.Transform, "Music", 300f, art, art.IconMusic, art.IconMusicOff, "Music");
         var musicSwitch = music.GameObject.AddComponent(new ToggleMusic { MyToggle = music });
         music.ValueChanged += musicSwitch.SwitchMusic;
@@ -122,7 +122,7 @@ internal static class MenuScenes
     private static GameObject BuildPrivacy(SceneRoots roots, GameArt art, GodScript god)
     {
         var window = Window(roots, "MenuPrivacy");
-        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Privacy");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, new Area(0f, 40f, 900f, 1100f), "Privacy");
         TextLines(panel.Transform, 330f, "Orchard keeps your progress and", "settings on this computer.", "", "Ads help keep the game free;", "the ads panel tells how they", "use your data.");
         SceneKit.WideButton(panel.Transform, "Policy", art.ButtonGreen, -90f, god.PrivacyPolicy, art.IconPrivacy, "Privacy policy");
         SceneKit.WideButton(panel.Transform, "Ads", art.ButtonOrange, -250f, () => god.ShowWindow(god.MenuPrivacyADs!), art.IconList, "Ads");
@@ -134,7 +134,7 @@ internal static class MenuScenes
     private static GameObject BuildPrivacyAds(SceneRoots roots, GameArt art, GodScript god)
     {
         var window = Window(roots, "MenuPrivacyADs");
-        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 40f, 900f, 1100f, "Ads and privacy");
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, new Area(0f, 40f, 900f, 1100f), "Ads and privacy");
         TextLines(panel.Transform, 330f, "Ads may show between levels", "and below the board.", "", "Ads are personalised only", "with your consent.");
 
         // The consent notice and its button (the ads layer's privacy notice) come here.
@@ -149,7 +149,7 @@ internal static class MenuScenes
     /// <summary>A round icon button with its caption term below.</summary>
     private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick, LabelGroup captions)
     {
-        var button = SceneKit.Button(parent, name, face, x, 0f, 160f, 160f, onClick, icon);
+        var button = SceneKit.Button(parent, name, face, new Area(x, 0f, 160f, 160f), onClick, icon);
         SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline, group: captions);
     }
 
@@ -172,13 +172,13 @@ internal static class MenuScenes
     {
         const float trackX = 80f, trackWidth = 560f;
         var row = SceneKit.Node(parent, "Volume", 0f, y);
-        SceneKit.Image(row.Transform, "Icon", art.IconSound, -300f, 0f, 110f, 110f, 1, Palette.TextDark);
+        SceneKit.Image(row.Transform, "Icon", art.IconSound, new Area(-300f, 0f, 110f, 110f), 1, Palette.TextDark);
         SceneKit.Term(row.Transform, "Caption", "Volume", -200f, 34f, 56f, Palette.TextDark, RowCaptionBox, TextAlign.Left);
         var value = SceneKit.Text(row.Transform, "Value", "", trackX + trackWidth / 2f, 34f, 52f, Palette.TextDark, TextAlign.Right, box: new Vector2(200f, 0f));
         var track = SceneKit.Node(row.Transform, "Track", trackX, -36f);
-        SceneKit.Image(track.Transform, "Frame", art.TimeBarFrame, 0f, 0f, trackWidth + 20f, 44f, 1);
-        var fill = SceneKit.Image(track.Transform, "Fill", art.TimeBarFill, 0f, 0f, trackWidth, 28f, 2);
-        var knob = SceneKit.Image(track.Transform, "Knob", art.RoundButtonGreen, trackWidth / 2f, 0f, 72f, 72f, 3);
+        SceneKit.Image(track.Transform, "Frame", art.TimeBarFrame, new Area(0f, 0f, trackWidth + 20f, 44f), 1);
+        var fill = SceneKit.Image(track.Transform, "Fill", art.TimeBarFill, new Area(0f, 0f, trackWidth, 28f), 2);
+        var knob = SceneKit.Image(track.Transform, "Knob", art.RoundButtonGreen, new Area(trackWidth / 2f, 0f, 72f, 72f), 3);
         var slider = track.AddComponent(new Slider { Size = new Vector2(trackWidth, 56f), Fill = fill, Knob = knob.Transform });
         value.GameObject.AddComponent(new NumbersLabel { Term = "{0} %", First = () => (int)MathF.Round(slider.Value * 100f) });
         var volume = track.AddComponent(new VolumeSlider { MySlider = slider });
@@ -188,8 +188,8 @@ internal static class MenuScenes
     private static GameObject SwitchLook(Transform row, string name, Picture icon, Picture knob, Rgba iconTint)
     {
         var look = SceneKit.Node(row, name);
-        SceneKit.Image(look.Transform, "Icon", icon, -300f, 0f, 110f, 110f, 1, iconTint);
-        SceneKit.Image(look.Transform, "Switch", knob, 260f, 0f, 210f, 112f, 1);
+        SceneKit.Image(look.Transform, "Icon", icon, new Area(-300f, 0f, 110f, 110f), 1, iconTint);
+        SceneKit.Image(look.Transform, "Switch", knob, new Area(260f, 0f, 210f, 112f), 1);
         return look;
     }
 

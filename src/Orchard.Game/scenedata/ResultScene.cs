@@ -23,7 +23,7 @@ internal static class ResultScene
         var window = MenuScenes.Window(roots, name);
         SceneKit.Dim(window.Transform, 0.45f);
         var result = window.AddComponent(new MenuWin());
-        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, 0f, 0f, 900f, 1200f, title);
+        var panel = SceneKit.TitledPanel(window.Transform, art.WindowPanel, new Area(0f, 0f, 900f, 1200f), title);
 
         SceneKit.Term(panel.Transform, "LevelCaption", "Level", -12f, 390f, 60f, Palette.TextDark, new Vector2(330f, 0f), TextAlign.Right);
         result.LevelNumberField = SceneKit.Text(panel.Transform, "LevelNumber", "", 12f, 390f, 60f, Palette.TextDark, TextAlign.Left);
@@ -32,7 +32,7 @@ internal static class ResultScene
         var earned = new GameObject[StarX.Length];
         for (int i = 0; i < StarX.Length; i++)
         {
-            SceneKit.Image(stars.Transform, $"Slot{i + 1}", art.StarEmpty, StarX[i], StarY[i], 180f, 180f, 1);
+            SceneKit.Image(stars.Transform, $"Slot{i + 1}", art.StarEmpty, new Area(StarX[i], StarY[i], 180f, 180f), 1);
             earned[i] = Star(stars.Transform, $"Star{i + 1}", art.StarFull, StarX[i], StarY[i]);
         }
 
@@ -51,17 +51,17 @@ internal static class ResultScene
         if (win)
         {
             // Beside the level number, where a player proud of a win looks to pass it on.
-            SceneKit.Button(panel.Transform, "Share", art.RoundButtonGreen, 340f, 390f, 120f, 120f, MenuScenes.Share, art.IconShare);
-            SceneKit.Button(buttons.Transform, "Leave", art.ButtonBlue, -270f, 0f, 230f, 160f, god.StopLevel, art.IconHome);
-            SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, 0f, 0f, 230f, 160f, result.UiButtonRestart, art.IconRestart);
-            result.NextButton = SceneKit.Button(buttons.Transform, "Next", art.ButtonGreen, 270f, 0f, 230f, 160f, result.UiButtonNext, art.IconNext);
+            SceneKit.Button(panel.Transform, "Share", art.RoundButtonGreen, new Area(340f, 390f, 120f, 120f), MenuScenes.Share, art.IconShare);
+            SceneKit.Button(buttons.Transform, "Leave", art.ButtonBlue, new Area(-270f, 0f, 230f, 160f), god.StopLevel, art.IconHome);
+            SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, new Area(0f, 0f, 230f, 160f), result.UiButtonRestart, art.IconRestart);
+            result.NextButton = SceneKit.Button(buttons.Transform, "Next", art.ButtonGreen, new Area(270f, 0f, 230f, 160f), result.UiButtonNext, art.IconNext);
             // The keys land on going on, not on the share button first in reading order.
             result.NextButton.FocusFirst = true;
         }
         else
         {
-            SceneKit.Button(buttons.Transform, "Leave", art.ButtonBlue, -240f, 0f, 260f, 160f, god.StopLevel, art.IconHome);
-            SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, 140f, 0f, 420f, 160f, result.UiButtonRestart, art.IconRestart, "Retry", 60f).FocusFirst = true;
+            SceneKit.Button(buttons.Transform, "Leave", art.ButtonBlue, new Area(-240f, 0f, 260f, 160f), god.StopLevel, art.IconHome);
+            SceneKit.Button(buttons.Transform, "Restart", art.ButtonOrange, new Area(140f, 0f, 420f, 160f), result.UiButtonRestart, art.IconRestart, "Retry", 60f).FocusFirst = true;
         }
 
         return window;
@@ -70,7 +70,7 @@ internal static class ResultScene
     /// <summary>An earned star: it dissolves in and pops when it appears.</summary>
     private static GameObject Star(Transform parent, string name, Picture picture, float x, float y)
     {
-        var sprite = SceneKit.Image(parent, name, picture, x, y, 190f, 190f, 2);
+        var sprite = SceneKit.Image(parent, name, picture, new Area(x, y, 190f, 190f), 2);
         sprite.Effects = SpriteEffects.Dissolve;
         var star = sprite.GameObject;
         star.AddComponent(new StarUi { RevealSeconds = StarRevealSeconds });

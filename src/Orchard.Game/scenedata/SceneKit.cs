@@ -30,11 +30,11 @@ internal static class SceneKit
         return node;
     }
 
-    /// <summary>A picture of size (w, h) at (x, y).</summary>
-    public static Sprite Image(Transform parent, string name, Picture picture, float x, float y, float w, float h, int order = 0, Rgba? tint = null)
+    /// <summary>A picture filling <paramref name="area"/>.</summary>
+    public static Sprite Image(Transform parent, string name, Picture picture, Area area, int order = 0, Rgba? tint = null)
     {
-        var node = Node(parent, name, x, y);
-        return node.AddComponent(new Sprite { Picture = picture, Size = new Vector2(w, h), Order = order, Color = tint ?? Rgba.White });
+        var node = Node(parent, name, area.X, area.Y);
+        return node.AddComponent(new Sprite { Picture = picture, Size = area.Size, Order = order, Color = tint ?? Rgba.White });
     }
 
     /// <summary>The design screen's size in pixels, as the scene was given it.</summary>
@@ -44,7 +44,7 @@ internal static class SceneKit
     public static Sprite FullScreen(Transform parent, string name, Picture picture, int order = 0, Rgba? tint = null)
     {
         var size = ScreenSize(parent);
-        return Image(parent, name, picture, 0f, 0f, size.X, size.Y, order, tint);
+        return Image(parent, name, picture, new Area(0f, 0f, size.X, size.Y), order, tint);
     }
 
     /// <summary>A full-screen dim of the given opacity.</summary>
@@ -65,11 +65,12 @@ internal static class SceneKit
         return label;
     }
 
-    /// <summary>A window panel of size (w, h) at (x, y) with its title term on the ribbon; returns the panel's node.</summary>
-    public static GameObject TitledPanel(Transform parent, Picture panel, float x, float y, float w, float h, string title, float titleSize = 76f)
+    /// <summary>A window panel filling <paramref name="area"/> with its title term on the ribbon; returns the panel's node.</summary>
+    public static GameObject TitledPanel(Transform parent, Picture panel, Area area, string title, float titleSize = 76f)
     {
-        var node = Node(parent, "Window", x, y);
-        Image(node.Transform, "Panel", panel, 0f, 0f, w, h);
+        var (w, h) = (area.Width, area.Height);
+        var node = Node(parent, "Window", area.X, area.Y);
+        Image(node.Transform, "Panel", panel, new Area(0f, 0f, w, h));
         float titleY = h / 2f - RibbonMiddle * h / panel.Height;
         float titleWidth = (panel.Width - 2f * RibbonTextInset) * w / panel.Width;
         Term(node.Transform, "Title", title, 0f, titleY, titleSize, Rgba.White, new Vector2(titleWidth, 0f), outline: TitleOutline);
@@ -78,12 +79,13 @@ internal static class SceneKit
 
     /// <summary>A wide pill button centred at height <paramref name="y"/>, with an icon and a caption term.</summary>
     public static Button WideButton(Transform parent, string name, Picture face, float y, Action onClick, Picture icon, string term) =>
-        Button(parent, name, face, 0f, y, 640f, 150f, onClick, icon, term, 54f);
+        Button(parent, name, face, new Area(0f, y, 640f, 150f), onClick, icon, term, 54f);
 
     /// <summary>A button with a face picture, an optional icon or caption term (sized alike with <paramref name="captions"/>), and a click action.</summary>
-    public static Button Button(Transform parent, string name, Picture face, float x, float y, float w, float h, Action onClick, Picture? icon = null, string? term = null, float textSize = 64f, LabelGroup? captions = null)
+    public static Button Button(Transform parent, string name, Picture face, Area area, Action onClick, Picture? icon = null, string? term = null, float textSize = 64f, LabelGroup? captions = null)
     {
-        var node = Node(parent, name, x, y);
+        var (w, h) = (area.Width, area.Height);
+        var node = Node(parent, name, area.X, area.Y);
         node.AddComponent(new Sprite { Picture = face, Size = new Vector2(w, h), Order = 1 });
         var button = node.AddComponent(new Button { Size = new Vector2(w, h) });
         button.Clicked += onClick;
@@ -94,7 +96,7 @@ internal static class SceneKit
         {
             float side = Math.Min(w, h) * 0.6f;
             float iconX = term is null ? 0f : -w / 2f + h * 0.55f;
-            Image(node.Transform, "Icon", icon, iconX, 0f, side, side, 2);
+            Image(node.Transform, "Icon", icon, new Area(iconX, 0f, side, side), 2);
             left = iconX + side / 2f + h * 0.1f;
         }
 
