@@ -2,13 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Korvan.App;
 using Orchard.Game;
-using Orchard.Game.SceneData;
-using Orchard.Platform.Core;
-using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
-using Orchard.Platform.Services;
-using Orchard.Platform.Storage;
 using Raylib_cs;
 
 namespace Orchard.Bench;
@@ -62,15 +57,7 @@ internal static class StartupBench
     /// <summary>Frames from the start to the first one with the main window up and no loading screen, counted headless.</summary>
     private static int FramesToInteractive()
     {
-        var log = new MemoryDebugLog { Enabled = false };
-        var services = new PlatformServices(log, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-bench", Guid.NewGuid().ToString("N")), new GameRandom(1))
-        {
-            Localization = new Localization(Terms.All),
-            Urls = new RecordingUrlOpener(log),
-            Share = new RecordingShareSheet(),
-            Screen = new FixedScreen(),
-        };
-        var app = OrchardApp.Create(services, new FixedStepClock(), new ScriptedInput());
+        var app = OrchardApp.Create(FrameBench.Services(), new FixedStepClock(), new ScriptedInput());
         int frames = 0;
         while (!(app.Menu.MenuMain is { ActiveInHierarchy: true } && MyApp.Instance is { IsLoadingShown: false }))
         {
