@@ -70,14 +70,10 @@ public sealed partial class FileUtils
         {
             return Rebuild($"level file holds {maps.Count} levels though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: true);
         }
-        else if (maps.FindIndex(0, won, m => !m.Win || m.Stars < 1) is var lost and >= 0)
+        else if (BehindTheSettings(maps, won) is { } behind)
         {
             // A save of the level file failed (a full disk) while the smaller settings got through.
-            return Rebuild($"level file holds no starred win of level {lost + 1} though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
-        }
-        else if (maps.FindIndex(0, Math.Min(won + 1, maps.Count), m => m.Locked) is var locked and >= 0)
-        {
-            return Rebuild($"level file keeps level {locked + 1} locked though level {won} was won", [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
+            return Rebuild(behind, [.. maps.Select(m => new ReadableRecord(m, true))], maps.Count, keepAside: false);
         }
         else if (maps.Count >= LevelCount)
         {
@@ -225,6 +221,12 @@ public sealed partial class FileUtils
 
         return maps;
     }
+
+    // Why a readable file is behind the settings' highest win, or null when it is not.
+    private static string? BehindTheSettings(List<Map> maps, int won) =>
+        maps.FindIndex(0, won, m => !m.Win || m.Stars < 1) is var lost and >= 0 ? $"level file holds no starred win of level {lost + 1} though level {won} was won"
+        : maps.FindIndex(0, Math.Min(won + 1, maps.Count), m => m.Locked) is var locked and >= 0 ? $"level file keeps level {locked + 1} locked though level {won} was won"
+        : null;
 
     // Two records claim one level: the progress of both counts.
     private static ReadableRecord Better(ReadableRecord a, ReadableRecord b)
