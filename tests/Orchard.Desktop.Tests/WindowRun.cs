@@ -75,6 +75,9 @@ internal sealed class WindowRun : IDisposable
         return new WindowRun(window, scratch, clock, folderLock, services);
     }
 
+    /// <summary>Pictures the window drew that were not uploaded with the rest at start.</summary>
+    public int PicturesPlacedLate => _window.Renderer.PicturesPlacedLate;
+
     /// <summary>The game asked to quit in a frame.</summary>
     public bool HasQuit => _quit;
 

@@ -23,11 +23,18 @@ internal sealed unsafe class PictureTextures : IDisposable
     private bool _atlasChanged;
     private ShelfPacker _shelf = NewShelfPacker();
 
+    /// <summary>
+    /// Pictures placed since the preload: each one costs its upload and, in the atlas, new
+    /// smaller sizes of the whole atlas made by the graphics card (about 0.1 s the first time).
+    /// </summary>
+    public int PlacedLate { get; private set; }
+
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
     {
         if (!_placed.TryGetValue(picture, out var placed))
         {
+            PlacedLate++;
             byte[] pixels = Premultiply(picture);
             placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
                 ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))

@@ -52,6 +52,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>The labels drawn so far, each as wide as the window's fonts make it.</summary>
     internal LabelTextures Labels => _labels;
 
+    /// <summary>Pictures drawn that were not preloaded.</summary>
+    internal int PicturesPlacedLate => _pictures.PlacedLate;
+
     /// <summary>Where the design screen sits in the window now.</summary>
     public Letterbox Letterbox { get; private set; }
 
