@@ -223,11 +223,11 @@ internal sealed unsafe class PictureTextures : IDisposable
 
         public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
         {
-            long size = MipChain.Size(width, height, out int levels);
+            long size = MipChain.Size(width, height, 4, out int levels);
             byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
             nint target = (nint)chain;
             Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width));
-            MipChain.Fill(chain, width, height);
+            MipChain.Fill(chain, width, height, 4);
             return new StagedTexture(chain, width, height, levels, parts, inAtlas);
         }
 

@@ -348,19 +348,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private static Font? Load(string path, int[] codepoints)
     {
-        // Raylib reads single fonts only; of a collection it gets the first face.
-        var font = path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
-            ? Raylib.LoadFontFromMemory(".ttf", FontCollection.FirstFace(File.ReadAllBytes(path)), FontBaseSize, codepoints, codepoints.Length)
-            : Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0)
+        var font = StagedFont.Draw(path, FontBaseSize, codepoints)?.Upload();
+        if (font is { Texture.Id: 0 } failed)
         {
+            Raylib.UnloadFont(failed);
             return null;
         }
 
-        var atlas = font.Texture;
-        Raylib.GenTextureMipmaps(ref atlas);
-        font.Texture = atlas;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 
