@@ -62,7 +62,7 @@ internal sealed class WindowRun : IDisposable
         Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
         string[] args = options.Contains("--size") ? options : [.. options, "--size", "540x960"];
         var commandLine = CommandLine.Parse([.. args, "--data-dir", dataFolder]);
-        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        var fonts = Task.FromResult(FontSet.FromSystem(Terms.AllTexts));
         string folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
         var folderLock = DataFolderLock.Acquire(folder);

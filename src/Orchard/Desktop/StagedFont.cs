@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Orchard.Platform.Text;
 using Raylib_cs;
 
 namespace Orchard.Desktop;
@@ -23,6 +24,8 @@ internal sealed unsafe class StagedFont
     private readonly int _levels;
     private byte* _chain;
 
+    private static Task<(FontSet Fonts, StagedFont? Main, StagedFont? Cjk)>? _ahead;
+
     private StagedFont(int size, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, int width, int height, int levels, byte* chain)
     {
         _size = size;
@@ -35,10 +38,48 @@ internal sealed unsafe class StagedFont
         _chain = chain;
     }
 
-    /// <summary>The font in <paramref name="path"/> (of a collection, its first face) at <paramref name="size"/> pixels with <paramref name="codepoints"/>; none when the file is no font the library reads.</summary>
+    /// <summary>Draws the main and the CJK font of the set <paramref name="fonts"/> brings, at <paramref name="size"/> pixels, on other cores, for the next renderer made with that set.</summary>
+    public static void DrawAhead(Task<FontSet> fonts, int size) => _ahead = fonts.ContinueWith(
+        found =>
+        {
+            var set = found.GetAwaiter().GetResult();
+            var cjk = Task.Run(() => set.CjkPath is { } path ? Draw(path, size, set.CjkCodepoints) : null);
+            var main = set.MainPath is { } mainPath ? Draw(mainPath, size, set.MainCodepoints) : null;
+            return (set, main, cjk.GetAwaiter().GetResult());
+        },
+        TaskScheduler.Default);
+
+    /// <summary>The fonts drawn ahead for <paramref name="fonts"/>, once; none when none were (then they are drawn when loaded).</summary>
+    public static (StagedFont? Main, StagedFont? Cjk)? TakeAhead(FontSet fonts)
+    {
+        if (Interlocked.Exchange(ref _ahead, null)?.GetAwaiter().GetResult() is not { } ahead)
+        {
+            return null;
+        }
+
+        if (ahead.Fonts == fonts)
+        {
+            return (ahead.Main, ahead.Cjk);
+        }
+
+        ahead.Main?.Free();
+        ahead.Cjk?.Free();
+        return null;
+    }
+
+    /// <summary>The font in <paramref name="path"/> (of a collection, its first face) at <paramref name="size"/> pixels with <paramref name="codepoints"/>; none when the file cannot be read or is no font the library reads.</summary>
     public static StagedFont? Draw(string path, int size, int[] codepoints)
     {
-        byte[] file = FontCollection.FirstFace(File.ReadAllBytes(path));
+        byte[] file;
+        try
+        {
+            file = FontCollection.FirstFace(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* wanted = codepoints)
@@ -83,5 +124,14 @@ internal sealed unsafe class StagedFont
         NativeMemory.Free(_chain);
         _chain = null;
         return new Font { BaseSize = _size, GlyphCount = _glyphCount, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
+    }
+
+    /// <summary>Frees a font that is not to be uploaded.</summary>
+    private void Free()
+    {
+        Raylib.UnloadFontData(_glyphs, _glyphCount);
+        Raylib.MemFree(_recs);
+        NativeMemory.Free(_chain);
+        _chain = null;
     }
 }
