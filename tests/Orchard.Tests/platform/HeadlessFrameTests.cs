@@ -124,7 +124,8 @@ public class HeadlessFrameTests
             host.RunFrame();
             (reversed ? second : first).GameObject.SetActive(true);
             (reversed ? first : second).GameObject.SetActive(true);
-            host.RunFrame();
+            // The frame of the bursts, and one more for the particles to fly apart.
+            host.RunFrames(2);
             var list = host.DrawList;
             return [.. Enumerable.Range(0, list.Count).Select(i => new Vector2(list[i].X, list[i].Y))];
         }
