@@ -70,6 +70,9 @@ public sealed class Body2D : Component
     /// <summary>The body moves or may move; a body at rest sleeps until something touches it.</summary>
     public bool IsAwake => _body is { Awake: true };
 
+    /// <summary>A dynamic body in the world's steps that is awake.</summary>
+    internal bool IsMoving => IsDynamic && _body is { Awake: true, Enabled: true };
+
     protected internal override void Awake()
     {
         var world = Scene.Physics;
@@ -98,6 +101,7 @@ public sealed class Body2D : Component
         if (_body is not null)
         {
             _body.Enabled = true;
+            Scene.Physics.NoteChange();
         }
     }
 
@@ -106,6 +110,7 @@ public sealed class Body2D : Component
         if (_body is not null)
         {
             _body.Enabled = false;
+            Scene.Physics.NoteChange();
         }
     }
 
@@ -161,6 +166,8 @@ public sealed class Body2D : Component
             fixtures[i].CollisionCategories = own;
             fixtures[i].CollidesWith = _lane == 0 ? Category.All : Category.Cat1 | own;
         }
+
+        Scene.Physics.NoteChange();
     }
 
     internal bool ContainsPoint(ref AetherVector2 point)
