@@ -101,7 +101,6 @@ public sealed class Body2D : Component
         if (_body is not null)
         {
             _body.Enabled = true;
-            Scene.Physics.NoteChange();
         }
     }
 
@@ -110,7 +109,6 @@ public sealed class Body2D : Component
         if (_body is not null)
         {
             _body.Enabled = false;
-            Scene.Physics.NoteChange();
         }
     }
 
@@ -166,8 +164,6 @@ public sealed class Body2D : Component
             fixtures[i].CollisionCategories = own;
             fixtures[i].CollidesWith = _lane == 0 ? Category.All : Category.Cat1 | own;
         }
-
-        Scene.Physics.NoteChange();
     }
 
     internal bool ContainsPoint(ref AetherVector2 point)

@@ -23,9 +23,6 @@ public sealed class PhysicsWorld
     private int _contactCount;
     private float _accumulator;
 
-    // Bodies came, went, were shown or hidden, or changed what they meet since the last step.
-    private bool _changed = true;
-
     // Fewer passes than the library's 8 and 3: a stack of seven items still settles within a hair
     // of its rest heights, and the passes are most of a step's cost.
     private SolverIterations _iterations = new()
@@ -51,7 +48,7 @@ public sealed class PhysicsWorld
     /// <summary>Frame time the world let go because it was more than <see cref="MaxStepsPerFrame"/> steps could cover.</summary>
     public double DroppedSeconds { get; private set; }
 
-    /// <summary>Fixed steps left undone because every body slept and nothing had changed: a board at rest costs next to nothing.</summary>
+    /// <summary>Fixed steps left undone because every body slept: a board at rest costs next to nothing.</summary>
     public long RestingSteps { get; private set; }
 
     /// <summary>Managed bytes the physics library allocated on this thread inside its steps (its contacts and solver buffers), to tell them from the game's own.</summary>
@@ -95,16 +92,14 @@ public sealed class PhysicsWorld
             _accumulator -= StepSeconds;
             steps++;
             SimulatedSeconds += StepSeconds;
-            if (!SyncBodies() && !_changed)
+            if (!SyncBodies())
             {
-                // Every body sleeps and nothing changed since a step that left them so: the
-                // library's step would touch nothing. (A body shown again or a changed lane wakes
-                // nobody, but the library finds its new contacts in the next step.)
+                // Every body sleeps: the library's step would touch nothing. (It wakes the bodies
+                // itself when one is shown, hidden or removed, or a new one comes.)
                 RestingSteps++;
                 continue;
             }
 
-            _changed = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             World.Step(StepSeconds, ref _iterations);
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -119,19 +114,11 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void Add(Body2D body)
-    {
-        _bodies.Add(body);
-        _changed = true;
-    }
-
-    /// <summary>A body was shown or hidden, or changed what it meets: the next step runs even if every body sleeps.</summary>
-    internal void NoteChange() => _changed = true;
+    internal void Add(Body2D body) => _bodies.Add(body);
 
     internal void Remove(Body2D body)
     {
         _bodies.Remove(body);
-        _changed = true;
         for (int i = 0; i < _contactCount; i++)
         {
             if (_contacts[i].Self == body || _contacts[i].Other == body)
