@@ -125,17 +125,18 @@ public static class Program
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
         var localization = new Localization(Terms.All);
+        var urls = new XdgUrlOpener(log);
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Saves = saves,
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
-            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art), localization, OrchardApp.DesignSize),
+            Ads = new HouseAdNetwork(mainThread, log, urls, () => AdsScene.HouseAds(OrchardApp.Art, config), localization, OrchardApp.DesignSize),
             DebugKeys = options.DebugKeys,
             Localization = localization,
             TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
             SystemLanguage = new PosixSystemLanguage(),
-            Urls = new XdgUrlOpener(log),
+            Urls = urls,
             Analytics = new DebugLogAnalytics(log),
             Config = config,
             Share = new ClipboardShareSheet(log),

@@ -49,7 +49,7 @@ public sealed class EveryTextFitsTests
     private static readonly (string Term, AdWords Words)[] OnTheAds =
     [
         ("(ad) Banner", HouseAdNetwork.BannerWords),
-        ("(ad) Tagline", new HouseAdNetwork(new MainThreadDispatcher(), new MemoryDebugLog(), () => AdsScene.HouseAds(OrchardApp.Art), new Localization(Terms.All), OrchardApp.DesignSize).TaglineWords),
+        ("(ad) Tagline", new HouseAdNetwork(new MainThreadDispatcher(), new MemoryDebugLog(), new RecordingUrlOpener(new MemoryDebugLog()), () => AdsScene.HouseAds(OrchardApp.Art, DeploymentConfig.Empty), new Localization(Terms.All), OrchardApp.DesignSize).TaglineWords),
         ("(ad) Mark", HouseAdNetwork.MarkWords),
     ];
 
