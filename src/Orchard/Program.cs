@@ -64,7 +64,7 @@ public static class Program
             Console.Error.WriteLine($"Orchard: the game is already running with the data folder {dataFolder}");
             if (!options.Headless)
             {
-                AlreadyRunningWindow.Show(FontSet.FromSystem([]), options.Frames, options.Screenshot);
+                AlreadyRunningWindow.Show(dataFolder, options.Frames, options.Screenshot);
             }
 
             return 1;

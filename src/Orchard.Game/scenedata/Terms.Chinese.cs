@@ -76,6 +76,8 @@ public static partial class Terms
         ["Progress cannot be saved: no permission for the data folder"] = "无法保存进度：没有数据文件夹的权限",
         ["Progress cannot be saved: the disk is full"] = "无法保存进度：磁盘已满",
         ["Progress cannot be saved: the data folder cannot be written"] = "无法保存进度：无法写入数据文件夹",
+        ["Orchard is already running"] = "Orchard 已在运行",
+        ["Switch to its window to play. Click to close this one."] = "请切换到它的窗口继续游戏。点击关闭此窗口。",
         ["Language"] = "语言",
         ["Hints"] = "提示",
         ["Volume"] = "音量",

@@ -76,6 +76,8 @@ public static partial class Terms
         ["Progress cannot be saved: no permission for the data folder"] = "Progression non enregistrable : pas de droits sur le dossier de données",
         ["Progress cannot be saved: the disk is full"] = "Progression non enregistrable : le disque est plein",
         ["Progress cannot be saved: the data folder cannot be written"] = "Progression non enregistrable : impossible d’écrire dans le dossier de données",
+        ["Orchard is already running"] = "Orchard est déjà ouvert",
+        ["Switch to its window to play. Click to close this one."] = "Passez à sa fenêtre pour jouer. Cliquez pour fermer celle-ci.",
         ["Language"] = "Langue",
         ["Hints"] = "Indices",
         ["Volume"] = "Volume",

@@ -76,6 +76,8 @@ public static partial class Terms
         ["Progress cannot be saved: no permission for the data folder"] = "Fortschritt nicht speicherbar: keine Rechte am Datenordner",
         ["Progress cannot be saved: the disk is full"] = "Fortschritt nicht speicherbar: der Datenträger ist voll",
         ["Progress cannot be saved: the data folder cannot be written"] = "Fortschritt nicht speicherbar: Datenordner nicht beschreibbar",
+        ["Orchard is already running"] = "Orchard läuft bereits",
+        ["Switch to its window to play. Click to close this one."] = "Wechsle zu seinem Fenster, um zu spielen. Klicke, um dieses zu schließen.",
         ["Language"] = "Sprache",
         ["Hints"] = "Tipps",
         ["Volume"] = "Lautstärke",

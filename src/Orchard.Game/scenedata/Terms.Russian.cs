@@ -76,6 +76,8 @@ public static partial class Terms
         ["Progress cannot be saved: no permission for the data folder"] = "Прогресс не сохранится: нет прав на папку данных",
         ["Progress cannot be saved: the disk is full"] = "Прогресс не сохранится: диск заполнен",
         ["Progress cannot be saved: the data folder cannot be written"] = "Прогресс не сохранится: в папку данных нельзя писать",
+        ["Orchard is already running"] = "Orchard уже запущен",
+        ["Switch to its window to play. Click to close this one."] = "Перейдите в его окно, чтобы играть. Щёлкните, чтобы закрыть это.",
         ["Language"] = "Язык",
         ["Hints"] = "Подсказки",
         ["Volume"] = "Громкость",

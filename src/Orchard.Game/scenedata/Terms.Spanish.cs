@@ -76,6 +76,8 @@ public static partial class Terms
         ["Progress cannot be saved: no permission for the data folder"] = "El progreso no se guardará: sin permiso en la carpeta de datos",
         ["Progress cannot be saved: the disk is full"] = "El progreso no se guardará: el disco está lleno",
         ["Progress cannot be saved: the data folder cannot be written"] = "El progreso no se guardará: no se puede escribir en la carpeta de datos",
+        ["Orchard is already running"] = "Orchard ya está abierto",
+        ["Switch to its window to play. Click to close this one."] = "Cambia a su ventana para jugar. Haz clic para cerrar esta.",
         ["Language"] = "Idioma",
         ["Hints"] = "Pistas",
         ["Volume"] = "Volumen",

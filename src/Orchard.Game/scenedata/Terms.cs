@@ -77,6 +77,8 @@ public static partial class Terms
         ["Progress cannot be saved: no permission for the data folder"] = "Progress cannot be saved: no permission for the data folder",
         ["Progress cannot be saved: the disk is full"] = "Progress cannot be saved: the disk is full",
         ["Progress cannot be saved: the data folder cannot be written"] = "Progress cannot be saved: the data folder cannot be written",
+        ["Orchard is already running"] = "Orchard is already running",
+        ["Switch to its window to play. Click to close this one."] = "Switch to its window to play. Click to close this one.",
         ["Language"] = "Language",
         ["Hints"] = "Hints",
         ["Volume"] = "Volume",

@@ -343,7 +343,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return null;
     }
 
-    private static Font? Load(string path, int[] codepoints)
+    internal static Font? Load(string path, int[] codepoints)
     {
         // Raylib reads single fonts only; of a collection it gets the first face.
         var font = path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
