@@ -28,6 +28,9 @@ internal static class AlreadyRunningWindow
 
     private const int Height = 200, Margin = 30;
 
+    // The glyphs are drawn at this size and scaled down to the words' sizes.
+    private const int FontPixels = 64;
+
     private static readonly Color Paper = new(255, 248, 231, 255);
     private static readonly Color Ink = new(62, 39, 35, 255);
 
@@ -51,7 +54,10 @@ internal static class AlreadyRunningWindow
         Raylib.SetTargetFPS(30);
         bool cjk = fonts.UsesCjk(title + hint);
         string? path = cjk ? fonts.CjkPath : fonts.MainPath;
-        var font = (path is null ? null : RaylibRenderer.Load(path, cjk ? fonts.CjkCodepoints : fonts.MainCodepoints)) ?? Raylib.GetFontDefault();
+        var font = (path is null ? null : StagedFont.Draw(path, FontPixels, cjk ? fonts.CjkCodepoints : fonts.MainCodepoints)?.Upload()) is { Texture.Id: > 0 } loaded
+            ? loaded
+            : Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         using var measure = SkiaTextMeasure.TryCreate(fonts);
         var heading = Fit(title, TitleSize, TitleBox, measure);
         var hintLines = Fit(hint, HintSize, HintBox, measure);
