@@ -35,14 +35,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     // The feeder and the game's thread never touch a stream at the same time: Raylib's stream
     // calls are not safe against each other.
     private readonly Lock _streams = new();
-    private readonly float[] _feedBuffer = new float[MusicBufferFrames];
-    private readonly Thread _feeder;
+    private readonly StreamFeeder _feeder = new(MusicBufferFrames);
+    private readonly Thread _feedThread;
     private volatile bool _closing;
 
     private RaylibAudioDevice()
     {
-        _feeder = new Thread(FeedLoop) { IsBackground = true, Name = "music feeder", Priority = ThreadPriority.AboveNormal };
-        _feeder.Start();
+        _feedThread = new Thread(FeedLoop) { IsBackground = true, Name = "music feeder", Priority = ThreadPriority.AboveNormal };
+        _feedThread.Start();
     }
 
     /// <summary>Opens the default output; none when the machine has no working audio device.</summary>
@@ -81,13 +81,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             }
 
             v.Volume = volume;
-            if (v.Reader is { } reader)
+            if (v is { Stream: { } stream, Reader: { } reader })
             {
-                var stream = v.Stream!.Value;
-                reader.Rewind();
                 // Both buffers full before it starts: the first refill is a buffer's length away.
-                Refill(stream, reader);
-                Refill(stream, reader);
+                _feeder.Prime(v, reader);
                 Raylib.SetAudioStreamVolume(stream, volume);
                 Raylib.PlayAudioStream(stream);
             }
@@ -187,7 +184,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Dispose()
     {
         _closing = true;
-        _feeder.Join();
+        _feedThread.Join();
         foreach (var voice in _voices)
         {
             voice.Release();
@@ -238,27 +235,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 for (int i = 0; i < _voices.Count; i++)
                 {
-                    if (_voices[i] is { Stream: { } stream, Reader: { } reader } && Raylib.IsAudioStreamPlaying(stream))
+                    if (_voices[i] is { Reader: { } reader } voice)
                     {
-                        while (Raylib.IsAudioStreamProcessed(stream))
-                        {
-                            Refill(stream, reader);
-                        }
+                        _feeder.TopUp(voice, reader);
                     }
                 }
             }
 
             Thread.Sleep(FeedInterval);
-        }
-    }
-
-    /// <summary>Fills one of the stream's two buffers with the clip's next samples.</summary>
-    private void Refill(AudioStream stream, LoopingClipReader reader)
-    {
-        reader.Fill(_feedBuffer);
-        fixed (float* samples = _feedBuffer)
-        {
-            Raylib.UpdateAudioStream(stream, samples, MusicBufferFrames);
         }
     }
 
@@ -292,7 +276,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return sound;
     }
 
-    private sealed class Voice
+    private sealed class Voice : IBufferedStream
     {
         public AudioClip? Clip { get; private set; }
 
@@ -310,6 +294,18 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         /// <summary>Paused by <see cref="SetSuspended"/>, to be resumed by it.</summary>
         public bool Suspended { get; set; }
+
+        public bool IsPlaying => Stream is { } stream && Raylib.IsAudioStreamPlaying(stream);
+
+        public bool NeedsBuffer => Stream is { } stream && Raylib.IsAudioStreamProcessed(stream);
+
+        public void Write(ReadOnlySpan<float> samples)
+        {
+            fixed (float* data = samples)
+            {
+                Raylib.UpdateAudioStream(Stream!.Value, data, samples.Length);
+            }
+        }
 
         /// <summary>Takes a new clip: a looping one streams from its own samples, nothing is copied.</summary>
         public void Use(AudioClip clip, bool loop, Func<AudioClip, Sound> soundOf)
