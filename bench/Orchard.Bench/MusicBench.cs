@@ -39,9 +39,20 @@ internal static class MusicBench
             ?? throw new InvalidOperationException("no window could be opened");
         Console.WriteLine($"audio_device_ready={Raylib_cs.Raylib.IsAudioDeviceReady()}");
         var play = new Player(window, sink);
+        var opened = Stopwatch.StartNew();
+        play.Until(() => window.App.Menu.MenuMain is { ActiveInHierarchy: true } && MyApp.Instance is { IsLoadingShown: false }, "the main window", 60 * 60);
+        double shownS = opened.Elapsed.TotalSeconds;
+        long shownPeak = PeakMib();
+        long shownAllocated = GC.GetTotalAllocatedBytes();
+        double startWorst = play.WorstFrameMs;
+        play.WorstFrameMs = 0;
+        int shownFrames = play.Frames;
         play.Until(() => sink.HeardMusic, "the music", 60 * 60);
+        Console.WriteLine(Invariant($"main_window_s={shownS:0.00} peak_mib_at_main_window={shownPeak} worst_frame_ms_to_main_window={startWorst:0.0} music_heard_s={opened.Elapsed.TotalSeconds:0.00} synth_worst_frame_ms={play.WorstFrameMs:0.0} synth_frames={play.Frames - shownFrames} peak_mib_after_synth={PeakMib()} synth_allocated_mib={(GC.GetTotalAllocatedBytes() - shownAllocated) >> 20} heap_mib={GC.GetGCMemoryInfo().HeapSizeBytes >> 20}"));
+        play.WorstFrameMs = 0;
         long start = sink.Frames;
         play.Seconds(2);
+        Console.WriteLine(Invariant($"menu_worst_frame_ms={play.WorstFrameMs:0.0}"));
         play.Click(window.App.Menu.MenuMain!, "Play");
         play.Seconds(2);
         var first = GodScript.MapsInMenu[0].GameObject.Transform.Position;
@@ -81,6 +92,13 @@ internal static class MusicBench
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The process's peak resident memory so far.</summary>
+    private static long PeakMib()
+    {
+        string line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+    }
 
     /// <summary>Runs of frames silent in both channels over 20 ms, between two frame numbers of the capture.</summary>
     private static (int Count, int WorstFrames) Gaps(float[] stereo, long from, long to)
@@ -137,10 +155,14 @@ internal static class MusicBench
     /// <summary>The window's frames, at the window's own 60 a second, with the worst frame kept.</summary>
     private sealed class Player(GameWindow window, PacedSink sink)
     {
-        public double WorstFrameMs { get; private set; }
+        public double WorstFrameMs { get; set; }
+
+        /// <summary>Frames run so far.</summary>
+        public int Frames { get; private set; }
 
         public void Frame()
         {
+            Frames++;
             long start = Stopwatch.GetTimestamp();
             if (!window.RunFrame())
             {
@@ -212,7 +234,7 @@ internal static class MusicBench
     /// </summary>
     private sealed class PacedSink : IDisposable
     {
-        private const int MaxSeconds = 600;
+        private const int MaxSeconds = 150;
         private const int ChunkFrames = Rate / 200;
 
         private readonly float[] _capture = new float[Rate * 2 * MaxSeconds];
