@@ -23,11 +23,18 @@ internal sealed unsafe class PictureTextures : IDisposable
     private bool _atlasChanged;
     private ShelfPacker _shelf = NewShelfPacker();
 
+    /// <summary>
+    /// Pictures placed since the preload: each one costs its upload and, in the atlas, new
+    /// smaller sizes of the whole atlas made by the graphics card (about 0.1 s the first time).
+    /// </summary>
+    public int PlacedLate { get; private set; }
+
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
     {
         if (!_placed.TryGetValue(picture, out var placed))
         {
+            PlacedLate++;
             byte[] pixels = Premultiply(picture);
             placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
                 ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
@@ -40,13 +47,14 @@ internal sealed unsafe class PictureTextures : IDisposable
 
     /// <summary>
     /// Packs <paramref name="pictures"/>, premultiplies them and makes their smaller sizes in
-    /// native staging memory, off the graphics thread; <see cref="Preload(Staged)"/> uploads them.
+    /// native staging memory, off the graphics thread, each texture on its own task;
+    /// <see cref="Preload(Staged)"/> uploads each as soon as it is ready.
     /// </summary>
     public static Staged Stage(IReadOnlyList<Picture> pictures)
     {
         var shelf = NewShelfPacker();
         var small = new List<(Picture Picture, int X, int Y)>();
-        var textures = new List<StagedTexture>();
+        var own = new List<Picture>();
         foreach (var picture in pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width))
         {
             if (picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && shelf.TryReserve(picture.Width, picture.Height, out int x, out int y))
@@ -55,11 +63,13 @@ internal sealed unsafe class PictureTextures : IDisposable
             }
             else
             {
-                textures.Add(StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false));
+                own.Add(picture);
             }
         }
 
-        textures.Add(StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true));
+        // The atlas first: the largest, and the one the first frames draw from.
+        List<Task<StagedTexture>> textures = [Task.Run(() => StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true))];
+        textures.AddRange(own.Select(picture => Task.Run(() => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false))));
         return new Staged(textures, shelf);
     }
 
@@ -71,8 +81,9 @@ internal sealed unsafe class PictureTextures : IDisposable
             throw new InvalidOperationException("pictures are preloaded before any is placed");
         }
 
-        foreach (var texture in staged.Textures)
+        foreach (var pending in staged.Textures)
         {
+            var texture = pending.GetAwaiter().GetResult();
             var uploaded = texture.Upload();
             if (texture.InAtlas)
             {
@@ -181,9 +192,9 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     /// <summary>Pictures packed and premultiplied in staging memory, waiting for their one upload.</summary>
-    internal sealed class Staged(IReadOnlyList<StagedTexture> textures, ShelfPacker shelf)
+    internal sealed class Staged(IReadOnlyList<Task<StagedTexture>> textures, ShelfPacker shelf)
     {
-        public IReadOnlyList<StagedTexture> Textures { get; } = textures;
+        public IReadOnlyList<Task<StagedTexture>> Textures { get; } = textures;
 
         /// <summary>Where the atlas's free room starts, for pictures that come later.</summary>
         public ShelfPacker Shelf { get; } = shelf;
@@ -216,11 +227,11 @@ internal sealed unsafe class PictureTextures : IDisposable
 
         public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
         {
-            long size = MipChain.Size(width, height, out int levels);
+            long size = MipChain.Size(width, height, 4, out int levels);
             byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
             nint target = (nint)chain;
             Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width));
-            MipChain.Fill(chain, width, height);
+            MipChain.Fill(chain, width, height, 4);
             return new StagedTexture(chain, width, height, levels, parts, inAtlas);
         }
 
