@@ -35,7 +35,7 @@ internal static class MusicBench
         var services = FrameBench.Services();
         services.Settings.SetFloat("SoundVolume", 0f);
         var sounds = new SoundSet();
-        using var window = GameWindow.Open(CommandLine.Parse(["--size", "540x960"]), services, sounds, FontSet.FromSystem(Terms.AllTexts))
+        using var window = GameWindow.Open(CommandLine.Parse(["--size", "540x960"]), services, sounds, Task.Run(() => FontSet.FromSystem(Terms.AllTexts)))
             ?? throw new InvalidOperationException("no window could be opened");
         Console.WriteLine($"audio_device_ready={Raylib_cs.Raylib.IsAudioDeviceReady()}");
         var play = new Player(window, sink);
