@@ -18,6 +18,9 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = [];
     private readonly List<Component> _components = [];
+
+    // Only the components whose type has an Update, in the order of _components: most have none.
+    private readonly List<Component> _updating = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _starting = [];
     private readonly List<(GameObject Target, double Due, int Generation)> _destroyQueue = [];
@@ -63,6 +66,15 @@ public sealed class Scene
 
     /// <summary>Top-level objects.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>The buttons shown now (active in the hierarchy), in the order they were shown: the ones that may take clicks.</summary>
+    internal List<Button> ShownButtons { get; } = [];
+
+    /// <summary>Emitters shown since their last burst, waiting to be reached by the tree walk.</summary>
+    internal List<ParticleEmitter> DueBursts { get; } = [];
+
+    /// <summary>Where <paramref name="root"/> stands among the roots, −1 when it is not one.</summary>
+    internal int RootIndex(GameObject root) => _roots.IndexOf(root);
 
     internal RoutineRunner Routines { get; }
 
@@ -214,6 +226,10 @@ public sealed class Scene
         {
             component.IsRegistered = true;
             _components.Add(component);
+            if (component.HasUpdate)
+            {
+                _updating.Add(component);
+            }
         }
     }
 
@@ -262,13 +278,20 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        int count = _components.Count;
+        int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var component = _components[i];
+            var component = _updating[i];
             if (component.Started && component.IsActiveAndEnabled)
             {
-                Guard(component, static c => c.Update());
+                try
+                {
+                    component.Update();
+                }
+                catch (Exception e)
+                {
+                    _onError(e);
+                }
             }
         }
     }
@@ -305,6 +328,7 @@ public sealed class Scene
                 c.IsRegistered = !c.IsDestroyed;
                 return c.IsDestroyed;
             });
+            _updating.RemoveAll(static c => c.IsDestroyed);
         }
     }
 

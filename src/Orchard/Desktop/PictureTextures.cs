@@ -23,11 +23,18 @@ internal sealed unsafe class PictureTextures : IDisposable
     private bool _atlasChanged;
     private ShelfPacker _shelf = NewShelfPacker();
 
+    /// <summary>
+    /// Pictures placed since the preload: each one costs its upload and, in the atlas, new
+    /// smaller sizes of the whole atlas made by the graphics card (about 0.1 s the first time).
+    /// </summary>
+    public int PlacedLate { get; private set; }
+
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
     {
         if (!_placed.TryGetValue(picture, out var placed))
         {
+            PlacedLate++;
             byte[] pixels = Premultiply(picture);
             placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
                 ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
@@ -216,11 +223,11 @@ internal sealed unsafe class PictureTextures : IDisposable
 
         public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
         {
-            long size = MipChain.Size(width, height, out int levels);
+            long size = MipChain.Size(width, height, 4, out int levels);
             byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
             nint target = (nint)chain;
             Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width));
-            MipChain.Fill(chain, width, height);
+            MipChain.Fill(chain, width, height, 4);
             return new StagedTexture(chain, width, height, levels, parts, inAtlas);
         }
 

@@ -7,8 +7,9 @@ namespace Orchard.Tests.App;
 
 /// <summary>
 /// The documented fields of the components and of the level record stand in their documented
-/// order, one block with nothing of our own between them: readers of the sources and of the
-/// level file's member list go by that order. Fields added for the desktop come after the block.
+/// order, one block with nothing of our own between them, and the ad adapter's operations in
+/// theirs: readers of the sources and of the level file's member list go by that order. Fields
+/// added for the desktop come after the block.
 /// </summary>
 public sealed class FieldOrderTests
 {
@@ -66,6 +67,16 @@ public sealed class FieldOrderTests
         Assert.True(first >= 0, $"{type.Name} has no field {documented[0]}; it declares: {string.Join(", ", declared)}");
         var block = declared.Skip(first).Take(documented.Length).ToArray();
         Assert.Equal(documented, block);
+    }
+
+    [Fact]
+    public void The_ad_adapter_s_operations_stand_in_their_documented_order()
+    {
+        var operations = typeof(AdAdapterBase).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Where(m => m.IsAbstract)
+            .OrderBy(m => m.MetadataToken)
+            .Select(m => m.Name);
+        Assert.Equal(["get_IsRewardedVideoIntegrated", "Init", "ShowInterstitial", "ShowBanner", "HideBanner", "ShowRewardedVideo"], operations);
     }
 
     // Metadata tokens follow the order of declaration; backing fields of properties and constants are not fields of the record.

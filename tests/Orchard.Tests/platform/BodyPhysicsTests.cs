@@ -66,4 +66,60 @@ public class BodyPhysicsTests
 
         Assert.Equal(stacks ? 1.5f : 0.5f, upper.Transform.Position.Y, 0.05f);
     }
+
+    /// <summary>What happens to a ball asleep on the floor; then where the two balls must come to rest.</summary>
+    public static TheoryData<string, Action<GameHost, Body2D>, float, float> WakeCases => new()
+    {
+        // name, the change, resting height of the first ball, of the second (none: NaN)
+        { "nothing", static (_, _) => { }, 0.5f, float.NaN },
+        { "a new ball falls onto it", static (host, _) => Ball(host, "second", 0f, 4f, 0.5f), 0.5f, 1.5f },
+        { "code lifts it", static (_, first) => first.Transform.Position = new Vector3(0f, 3f, 0f), 0.5f, float.NaN },
+        {
+            "shown again where another ball has come to rest", static (host, first) =>
+            {
+                first.GameObject.SetActive(false);
+                Ball(host, "second", 0.01f, 0.5f, 0.5f);
+                host.RunFrames(120);
+                first.GameObject.SetActive(true);
+            }, 0.5f, 0.5f
+        },
+        {
+            "the ball under it is taken away", static (host, first) =>
+            {
+                var under = Ball(host, "second", 0f, 0.5f, 0.5f);
+                first.Transform.Position = new Vector3(0f, 1.6f, 0f);
+                host.RunFrames(120);
+                host.Scene.DestroyImmediate(under.GameObject);
+            }, 0.5f, float.NaN
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(WakeCases))]
+    public void A_world_asleep_skips_its_steps_until_something_changes_and_then_moves_as_ever(string name, Action<GameHost, Body2D> change, float firstRests, float secondRests)
+    {
+        _ = name;
+        var host = NewHost();
+        var floor = host.Scene.Create("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 1f) });
+        var first = Ball(host, "first", 0f, 2f, 0.5f);
+        host.RunFrames(240);
+        Assert.False(first.IsAwake);
+        long resting = host.Physics.RestingSteps;
+        host.RunFrames(60);
+        Assert.Equal(resting + 60, host.Physics.RestingSteps);
+
+        change(host, first);
+        host.RunFrames(360);
+        Assert.Equal(firstRests, first.Transform.Position.Y, 0.05f);
+        if (!float.IsNaN(secondRests))
+        {
+            var second = host.Scene.Roots.Single(o => o.Name == "second");
+            Assert.Equal(secondRests, second.Transform.Position.Y, 0.05f);
+            Assert.InRange(Vector3.Distance(first.Transform.Position, second.Transform.Position), 0.95f, 1.1f);
+        }
+
+        Assert.False(first.IsAwake);
+    }
 }

@@ -8,8 +8,8 @@ public sealed class GameArt(ArtBook book)
 {
     private const int Item = 256, Icon = 128, Small = 64, FlagWidth = 160, FlagHeight = 110;
 
-    /// <summary>Every picture baked, for a renderer to upload all at once.</summary>
-    public IReadOnlyList<Picture> All { get; } = book.All;
+    /// <summary>Every picture baked, and the plain white that dims and backings tint, for a renderer to upload all at once.</summary>
+    public IReadOnlyList<Picture> All { get; } = [.. book.All, SceneKit.White];
 
     /// <summary>Particle and link colour of each item kind, colour id n at index n − 1.</summary>
     public Rgba[] FruitColors { get; } = [.. FruitArt.Sparks.Select(c => new Rgba(c.Red / 255f, c.Green / 255f, c.Blue / 255f))];
