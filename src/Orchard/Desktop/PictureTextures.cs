@@ -47,13 +47,14 @@ internal sealed unsafe class PictureTextures : IDisposable
 
     /// <summary>
     /// Packs <paramref name="pictures"/>, premultiplies them and makes their smaller sizes in
-    /// native staging memory, off the graphics thread; <see cref="Preload(Staged)"/> uploads them.
+    /// native staging memory, off the graphics thread, each texture on its own task;
+    /// <see cref="Preload(Staged)"/> uploads each as soon as it is ready.
     /// </summary>
     public static Staged Stage(IReadOnlyList<Picture> pictures)
     {
         var shelf = NewShelfPacker();
         var small = new List<(Picture Picture, int X, int Y)>();
-        var textures = new List<StagedTexture>();
+        var own = new List<Picture>();
         foreach (var picture in pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width))
         {
             if (picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && shelf.TryReserve(picture.Width, picture.Height, out int x, out int y))
@@ -62,11 +63,13 @@ internal sealed unsafe class PictureTextures : IDisposable
             }
             else
             {
-                textures.Add(StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false));
+                own.Add(picture);
             }
         }
 
-        textures.Add(StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true));
+        // The atlas first: the largest, and the one the first frames draw from.
+        List<Task<StagedTexture>> textures = [Task.Run(() => StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true))];
+        textures.AddRange(own.Select(picture => Task.Run(() => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false))));
         return new Staged(textures, shelf);
     }
 
@@ -78,8 +81,9 @@ internal sealed unsafe class PictureTextures : IDisposable
             throw new InvalidOperationException("pictures are preloaded before any is placed");
         }
 
-        foreach (var texture in staged.Textures)
+        foreach (var pending in staged.Textures)
         {
+            var texture = pending.GetAwaiter().GetResult();
             var uploaded = texture.Upload();
             if (texture.InAtlas)
             {
@@ -188,9 +192,9 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     /// <summary>Pictures packed and premultiplied in staging memory, waiting for their one upload.</summary>
-    internal sealed class Staged(IReadOnlyList<StagedTexture> textures, ShelfPacker shelf)
+    internal sealed class Staged(IReadOnlyList<Task<StagedTexture>> textures, ShelfPacker shelf)
     {
-        public IReadOnlyList<StagedTexture> Textures { get; } = textures;
+        public IReadOnlyList<Task<StagedTexture>> Textures { get; } = textures;
 
         /// <summary>Where the atlas's free room starts, for pictures that come later.</summary>
         public ShelfPacker Shelf { get; } = shelf;
