@@ -64,7 +64,7 @@ public static class Program
             Console.Error.WriteLine($"Orchard: the game is already running with the data folder {dataFolder}");
             if (!options.Headless)
             {
-                AlreadyRunningWindow.Show(FontSet.FromSystem([]), options.Frames, options.Screenshot);
+                AlreadyRunningWindow.Show(dataFolder, options.Frames, options.Screenshot);
             }
 
             return 1;
@@ -127,17 +127,18 @@ public static class Program
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
         var localization = new Localization(Terms.All);
+        var urls = new XdgUrlOpener(log);
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Saves = saves,
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
-            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art), localization, OrchardApp.DesignSize),
+            Ads = new HouseAdNetwork(mainThread, log, urls, () => AdsScene.HouseAds(OrchardApp.Art, config), localization, OrchardApp.DesignSize),
             DebugKeys = options.DebugKeys,
             Localization = localization,
             TextMeasure = new PendingTextMeasure(fonts.ContinueWith(found => SkiaTextMeasure.TryCreate(found.GetAwaiter().GetResult()) ?? (ITextMeasure)new EstimatedTextMeasure(), TaskScheduler.Default)),
             SystemLanguage = new PosixSystemLanguage(),
-            Urls = new XdgUrlOpener(log),
+            Urls = urls,
             Analytics = new DebugLogAnalytics(log),
             Config = config,
             Share = new ClipboardShareSheet(log),

@@ -172,7 +172,7 @@ internal static class MenuScenes
     {
         const float trackX = 80f, trackWidth = 560f;
         var row = SceneKit.Node(parent, "Volume", 0f, y);
-        SceneKit.Image(row.Transform, "Icon", art.IconSound, new Area(-300f, 0f, 110f, 110f), 1, Palette.TextDark);
+        SceneKit.Image(row.Transform, "Icon", art.IconVolume, new Area(-300f, 0f, 110f, 110f), 1, Palette.TextDark);
         SceneKit.Term(row.Transform, "Caption", "Volume", -200f, 34f, 56f, Palette.TextDark, RowCaptionBox, TextAlign.Left);
         var value = SceneKit.Text(row.Transform, "Value", "", trackX + trackWidth / 2f, 34f, 52f, Palette.TextDark, TextAlign.Right, box: new Vector2(200f, 0f));
         var track = SceneKit.Node(row.Transform, "Track", trackX, -36f);

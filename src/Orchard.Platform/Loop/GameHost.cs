@@ -120,6 +120,7 @@ public sealed class GameHost
         }
 
         Time.Advance(delta);
+        Services.Ads.HandleBannerInput(Input);
         DispatchClicks();
         Physics.Advance(delta);
         Scene.RunStarts();

@@ -94,8 +94,8 @@ public sealed class PhysicsWorld
             SimulatedSeconds += StepSeconds;
             if (!SyncBodies())
             {
-                // Every body sleeps: the library's step would touch nothing. (It wakes the bodies
-                // itself when one is shown, hidden or removed, or a new one comes.)
+                // Every body sleeps: the library's step would touch nothing. (It wakes a body shown
+                // again and what a hidden or removed one touched; a new body comes awake.)
                 RestingSteps++;
                 continue;
             }

@@ -323,10 +323,16 @@ public sealed class Scene
         if (_compactPending)
         {
             _compactPending = false;
+            // Most of the list lives on: only the leaving ones are written to.
             _components.RemoveAll(static c =>
             {
-                c.IsRegistered = !c.IsDestroyed;
-                return c.IsDestroyed;
+                if (!c.IsDestroyed)
+                {
+                    return false;
+                }
+
+                c.IsRegistered = false;
+                return true;
             });
             _updating.RemoveAll(static c => c.IsDestroyed);
         }

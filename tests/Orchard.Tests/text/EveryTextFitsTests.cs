@@ -43,13 +43,14 @@ public sealed class EveryTextFitsTests
         ["(privacy) Disabled", "(privacy) Restart"],
     ];
 
-    private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
+    // Texts the scene never draws: the shared text, and the second copy's window, which the desktop program's tests measure.
+    private static readonly string[] NotDrawn = ["(share) Title", "(share) Description", "Orchard is already running", "Switch to its window to play. Click to close this one."];
 
     // The house ads draw their words themselves, at a fixed size in a fixed width.
     private static readonly (string Term, AdWords Words)[] OnTheAds =
     [
         ("(ad) Banner", HouseAdNetwork.BannerWords),
-        ("(ad) Tagline", new HouseAdNetwork(new MainThreadDispatcher(), new MemoryDebugLog(), () => AdsScene.HouseAds(OrchardApp.Art), new Localization(Terms.All), OrchardApp.DesignSize).TaglineWords),
+        ("(ad) Tagline", new HouseAdNetwork(new MainThreadDispatcher(), new MemoryDebugLog(), new RecordingUrlOpener(new MemoryDebugLog()), () => AdsScene.HouseAds(OrchardApp.Art, DeploymentConfig.Empty), new Localization(Terms.All), OrchardApp.DesignSize).TaglineWords),
         ("(ad) Mark", HouseAdNetwork.MarkWords),
     ];
 
