@@ -69,6 +69,9 @@ public abstract class Component
     /// <summary>In the scene's list of components.</summary>
     internal bool IsRegistered { get; set; }
 
+    /// <summary>In the scene's list of components it updates each frame.</summary>
+    internal bool IsUpdateListed { get; set; }
+
     /// <summary>Starts a waiting routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Scene.Routines.Start(this, steps);
 

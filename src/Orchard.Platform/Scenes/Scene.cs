@@ -27,6 +27,10 @@ public sealed class Scene
     private readonly Dictionary<Template, Stack<GameObject>> _pools = [];
     private readonly Action<Exception> _onError;
     private bool _compactPending;
+    private int _compactions;
+
+    /// <summary>The whole list is compacted once in this many frames that destroyed something: it holds every menu's components, and the dead ones it keeps meanwhile are skipped.</summary>
+    private const int FullCompactionEvery = 16;
 
     internal Scene(FrameTime time, InputState input, PhysicsWorld physics, PlatformServices services, Vector2 designSize, Action<Exception> onError)
     {
@@ -221,15 +225,17 @@ public sealed class Scene
 
     internal void Register(Component component)
     {
-        // A pooled component used again before the list was compacted is still in it.
+        // A pooled component used again before a list was compacted is still in it.
         if (!component.IsRegistered)
         {
             component.IsRegistered = true;
             _components.Add(component);
-            if (component.HasUpdate)
-            {
-                _updating.Add(component);
-            }
+        }
+
+        if (component.HasUpdate && !component.IsUpdateListed)
+        {
+            component.IsUpdateListed = true;
+            _updating.Add(component);
         }
     }
 
@@ -323,18 +329,26 @@ public sealed class Scene
         if (_compactPending)
         {
             _compactPending = false;
-            // Most of the list lives on: only the leaving ones are written to.
-            _components.RemoveAll(static c =>
+            // Updates run in the order the components joined the scene, so their short list is kept exact every time.
+            _updating.RemoveAll(static c =>
             {
-                if (!c.IsDestroyed)
-                {
-                    return false;
-                }
-
-                c.IsRegistered = false;
-                return true;
+                c.IsUpdateListed = !c.IsDestroyed;
+                return c.IsDestroyed;
             });
-            _updating.RemoveAll(static c => c.IsDestroyed);
+            if (++_compactions % FullCompactionEvery == 0)
+            {
+                // Most of this list lives on: only the leaving ones are written to.
+                _components.RemoveAll(static c =>
+                {
+                    if (!c.IsDestroyed)
+                    {
+                        return false;
+                    }
+
+                    c.IsRegistered = false;
+                    return true;
+                });
+            }
         }
     }
 
