@@ -26,7 +26,7 @@ public static partial class Terms
         ["Settings"] = "Optionen",
         ["Rate us"] = "Bewerten",
         ["More games"] = "Mehr Spiele",
-        ["Privacy"] = "Datenschutz",
+        ["Privacy"] = "Daten\u00ADschutz",
         ["Try Ombrel"] = "Ombrel testen",
         ["Music"] = "Musik",
         ["Sound"] = "Ton",

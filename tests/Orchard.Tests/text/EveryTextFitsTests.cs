@@ -112,6 +112,25 @@ public sealed class EveryTextFitsTests
         }
     }
 
+    [Fact]
+    public void The_captions_of_the_main_windows_round_buttons_keep_most_of_their_size_in_every_language()
+    {
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        using var measure = SkiaTextMeasure.TryCreate(fonts);
+        Assert.True(measure is not null, "fontconfig found no font");
+        using var game = TestGame.Start();
+        var row = TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == "MenuMain"), "Links");
+        var captions = Enumerable.Range(0, row.Transform.ChildCount).Select(i => row.Transform.GetChild(i).GameObject)
+            .Select(button => (button.Name, Label: button.FindChild("Caption")!.GetComponent<Label>()!, Term: button.FindChild("Caption")!.GetComponent<LocalizedLabel>()!.Term)).ToList();
+        Assert.Equal(5, captions.Count);
+
+        // The row shrinks as one: its size is that of the caption that needs the most room.
+        var shrunk = Terms.All.Select(language => (language.Key, Scale: captions.Min(c =>
+            new Label { Text = language.Value[c.Term], FontSize = c.Label.FontSize, Box = c.Label.Box, MinFontScale = c.Label.MinFontScale }.Fit(measure!).Size / c.Label.FontSize)))
+            .Where(l => l.Scale < 0.8f).Select(l => $"{l.Key}: the captions draw at {l.Scale:P0} of their size").ToList();
+        Assert.True(shrunk.Count == 0, string.Join('\n', shrunk));
+    }
+
     private static Label LabelAt(TestGame game, string path)
     {
         string root = path.Split('/')[0];
