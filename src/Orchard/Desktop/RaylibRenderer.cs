@@ -175,7 +175,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Uploads every staged picture now, so none is first uploaded in the middle of play.</summary>
+    /// <summary>Takes the staged pictures: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.</summary>
     public void Preload(PictureTextures.Staged pictures) => _pictures.Preload(pictures);
 
     public void Dispose()
