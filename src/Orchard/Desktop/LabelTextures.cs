@@ -49,6 +49,9 @@ internal sealed unsafe class LabelTextures : IDisposable
     /// <summary>Counts the times the texture started again empty, dropping every label made before.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>Labels in the texture now.</summary>
+    public int Count => _entries.Count;
+
     /// <summary>The texture that holds every label.</summary>
     public Texture2D Texture => _atlas.Texture;
 
