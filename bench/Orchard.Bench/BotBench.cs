@@ -35,10 +35,11 @@ internal static class BotBench
         var bot = new BoardBot(input, app.Menu.Scene.MainCamera!, pace);
         double cold = Play(app.Host, bot, ColdFrames, start);
         int chainsBefore = bot.Chains;
+        long restingBefore = app.Host.Physics.RestingSteps;
         double warm = Play(app.Host, bot, WarmFrames, Stopwatch.GetTimestamp());
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"bot_cold_fps={ColdFrames / cold:0} bot_fps={WarmFrames / warm:0} warm_frames={WarmFrames} chains={bot.Chains - chainsBefore} pace_s={pace} score={app.Level.CurrentScore}"));
+            $"bot_cold_fps={ColdFrames / cold:0} bot_fps={WarmFrames / warm:0} warm_frames={WarmFrames} chains={bot.Chains - chainsBefore} pace_s={pace} resting_steps={app.Host.Physics.RestingSteps - restingBefore} score={app.Level.CurrentScore}"));
         return 0;
     }
 

@@ -11,7 +11,8 @@ namespace Orchard.Bench;
 /// <summary>
 /// The whole process from its start to the first interactive frame (the main window up, the
 /// loading screen gone), beside a minimal Raylib-cs program that opens the same window and
-/// draws the same number of frames; and the game's peak resident memory.
+/// draws the same number of frames; and the peak resident memory of each (the minimal one's is
+/// what the window library and the GL driver take).
 /// </summary>
 internal static class StartupBench
 {
@@ -31,7 +32,7 @@ internal static class StartupBench
         string bench = typeof(StartupBench).Assembly.Location;
         var gameMs = new double[Runs];
         var minimalMs = new double[Runs];
-        long peak = 0;
+        long peak = 0, minimalPeak = 0;
         for (int run = 0; run < Runs; run++)
         {
             string data = Directory.CreateTempSubdirectory("orchard-startup-").FullName;
@@ -45,11 +46,12 @@ internal static class StartupBench
                 Directory.Delete(data, recursive: true);
             }
 
-            minimalMs[run] = Time(bench, ["startup", "minimal", frames.ToString(CultureInfo.InvariantCulture)]).Ms;
+            (minimalMs[run], long minimalBytes) = Time(bench, ["startup", "minimal", frames.ToString(CultureInfo.InvariantCulture)]);
+            minimalPeak = Math.Max(minimalPeak, minimalBytes);
         }
 
         double g = Median(gameMs), m = Median(minimalMs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames_to_interactive={frames} runs={Runs} game={game}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames_to_interactive={frames} runs={Runs} game={game} minimal_peak_mib={minimalPeak / (1024.0 * 1024.0):0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup_ms={g:0} minimal_ms={m:0} ratio={g / m:0.###} peak_mib={peak / (1024.0 * 1024.0):0}"));
         return 0;
     }

@@ -64,19 +64,21 @@ public static class Program
             Console.Error.WriteLine($"Orchard: the game is already running with the data folder {dataFolder}");
             if (!options.Headless)
             {
-                AlreadyRunningWindow.Show(FontSet.FromSystem([]), options.Frames, options.Screenshot);
+                AlreadyRunningWindow.Show(dataFolder, options.Frames, options.Screenshot);
             }
 
             return 1;
         }
 
-        // The pictures bake and the code compiles on other cores while the fonts are found and the window opens.
+        // The fonts are found and drawn, the pictures bake and the code compiles on other cores while the window opens.
+        var fonts = Task.Run(() => FontSet.FromSystem(Terms.AllTexts));
         if (!options.Headless)
         {
             GameWindow.PrepareArt();
+            GameWindow.PrepareFonts(fonts);
             JitWarmUp.Start();
         }
-        var fonts = FontSet.FromSystem(Terms.AllTexts);
+
         var services = CreateServices(options, fonts, dataFolder, folderLock);
         try
         {
@@ -111,7 +113,7 @@ public static class Program
     }
 
     /// <summary>The services of a run with these options: the data folder, log, settings and the desktop's own.</summary>
-    internal static PlatformServices CreateServices(CommandLine options, FontSet fonts, string dataFolder, DataFolderLock folderLock)
+    internal static PlatformServices CreateServices(CommandLine options, Task<FontSet> fonts, string dataFolder, DataFolderLock folderLock)
     {
         var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
         var saves = new FileSaver(background: true);
@@ -125,17 +127,18 @@ public static class Program
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
         var localization = new Localization(Terms.All);
+        var urls = new XdgUrlOpener(log);
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
             Saves = saves,
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
-            Ads = new HouseAdNetwork(mainThread, log, () => AdsScene.HouseAds(OrchardApp.Art), localization, OrchardApp.DesignSize),
+            Ads = new HouseAdNetwork(mainThread, log, urls, () => AdsScene.HouseAds(OrchardApp.Art, config), localization, OrchardApp.DesignSize),
             DebugKeys = options.DebugKeys,
             Localization = localization,
-            TextMeasure = SkiaTextMeasure.TryCreate(fonts) ?? (ITextMeasure)new EstimatedTextMeasure(),
+            TextMeasure = new PendingTextMeasure(fonts.ContinueWith(found => SkiaTextMeasure.TryCreate(found.GetAwaiter().GetResult()) ?? (ITextMeasure)new EstimatedTextMeasure(), TaskScheduler.Default)),
             SystemLanguage = new PosixSystemLanguage(),
-            Urls = new XdgUrlOpener(log),
+            Urls = urls,
             Analytics = new DebugLogAnalytics(log),
             Config = config,
             Share = new ClipboardShareSheet(log),

@@ -1,7 +1,9 @@
 using System.Text;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
+using Orchard.Game.SceneData;
 using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
 using SkiaSharp;
 
 namespace Orchard.Desktop.Tests;
@@ -75,6 +77,59 @@ public sealed class DataFolderTests : IDisposable
         // Dark letters on the light paper: the message was drawn, not an empty window.
         double dark = DarkShare(bitmap, new SKRectI(0, 0, bitmap.Width, bitmap.Height));
         Assert.True(dark is > 0.02 and < 0.5, $"{dark:P0} dark: the window shows no message");
+    }
+
+    [Fact]
+    public void The_second_copys_window_speaks_the_language_stored_in_the_folder()
+    {
+        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
+        using var first = DataFolderLock.Acquire(_folder);
+        var shots = new List<SKBitmap>();
+        try
+        {
+            foreach (string language in (string[])["English", "Russian", "Chinese"])
+            {
+                File.WriteAllText(Path.Combine(_folder, "settings.json"), "{\"int\":{},\"float\":{},\"string\":{\"my_language\":\"" + language + "\"}}");
+                string shot = Path.Combine(Path.GetTempPath(), $"orchard-second-{Guid.NewGuid():N}.png");
+                Assert.Equal(1, Run(["--frames", "5", "--screenshot", shot, "--data-dir", _folder]).Code);
+                shots.Add(SKBitmap.Decode(shot));
+                File.Delete(shot);
+                double dark = DarkShare(shots[^1], new SKRectI(0, 0, shots[^1].Width, shots[^1].Height));
+                // Chinese strokes are thin: a message in any language darkens more than a few pixels in a thousand.
+                Assert.True(dark is > 0.005 and < 0.5, $"{language}: {dark:P1} dark, the window shows no message");
+            }
+
+            // Another language, other words: each window differs from the English one.
+            Assert.All(shots.Skip(1), shot => Assert.True(Differing(shots[0], shot) > 0.02, "the window speaks English whatever the stored language"));
+        }
+        finally
+        {
+            shots.ForEach(s => s.Dispose());
+        }
+    }
+
+    [Fact]
+    public void The_second_copys_words_fit_its_window_in_every_language_with_every_glyph_in_its_font()
+    {
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        using var measure = SkiaTextMeasure.TryCreate(fonts);
+        Assert.True(measure is not null, "fontconfig found no font");
+        var problems = new List<string>();
+        foreach (var (language, texts) in Terms.All)
+        {
+            foreach (var (term, size, box) in new[] { (AlreadyRunningWindow.TitleTerm, AlreadyRunningWindow.TitleSize, AlreadyRunningWindow.TitleBox), (AlreadyRunningWindow.HintTerm, AlreadyRunningWindow.HintSize, AlreadyRunningWindow.HintBox) })
+            {
+                string text = texts[term];
+                if (TextLayout.Fit(text, size, box, 0.6f, measure!).Overflows)
+                {
+                    problems.Add($"{language}: \"{text}\" overflows {box.X}×{box.Y}");
+                }
+
+                problems.AddRange(measure!.Missing(text).Select(c => $"{language}: no U+{c:X4} for \"{text}\""));
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
     [Fact]
@@ -166,6 +221,22 @@ public sealed class DataFolderTests : IDisposable
         var levels = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(_folder, new MemoryDebugLog(), new GameRandom(1), () => 0)).GetLevels();
         Assert.Equal(Enumerable.Range(1, 13), levels.Where(m => !m.Locked).Select(m => m.Level));
         Assert.Equal(12, levels.Count(m => m.Win));
+    }
+
+    // The share of pixels that differ clearly between two pictures of one size.
+    private static double Differing(SKBitmap a, SKBitmap b)
+    {
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                differing += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 90 ? 1 : 0;
+            }
+        }
+
+        return (double)differing / (a.Width * a.Height);
     }
 
     private static double DarkShare(string png, SKRectI area)

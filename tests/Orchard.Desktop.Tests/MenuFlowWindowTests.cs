@@ -94,6 +94,8 @@ public sealed class MenuFlowWindowTests : IDisposable
             run.Until(() => PageShown(menu) == "2", "page 2");
             run.Click(menu.MenuSelectLevel!, "Pager/Previous");
             run.Until(() => PageShown(menu) == "1", "page 1 again");
+            // A picture first drawn late is a hitch: its upload and new smaller sizes of the whole atlas.
+            Assert.Equal(0, run.PicturesPlacedLate);
             Quit(run);
         }
 

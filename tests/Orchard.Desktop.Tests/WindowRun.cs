@@ -62,7 +62,7 @@ internal sealed class WindowRun : IDisposable
         Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
         string[] args = options.Contains("--size") ? options : [.. options, "--size", "540x960"];
         var commandLine = CommandLine.Parse([.. args, "--data-dir", dataFolder]);
-        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        var fonts = Task.FromResult(FontSet.FromSystem(Terms.AllTexts));
         string folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
         var folderLock = DataFolderLock.Acquire(folder);
@@ -74,6 +74,9 @@ internal sealed class WindowRun : IDisposable
         Assert.True(window is not null, "no window could be opened");
         return new WindowRun(window, scratch, clock, folderLock, services);
     }
+
+    /// <summary>Pictures the window drew that were not uploaded with the rest at start.</summary>
+    public int PicturesPlacedLate => _window.Renderer.PicturesPlacedLate;
 
     /// <summary>The game asked to quit in a frame.</summary>
     public bool HasQuit => _quit;

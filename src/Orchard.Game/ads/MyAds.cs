@@ -20,10 +20,6 @@ public sealed partial class MyAds : Component
 
     private static readonly string Tag = $"{{{typeof(MyAds).FullName}}}";
 
-    // Lines of the waits, made once: they are written every frame or second while waiting.
-    private static readonly string ReceivingSystemSettingsLine = Tag + " Recieving system settings...";
-    private static readonly string ReceivingUserAnswerLine = Tag + " Recieving user answer on UI...";
-
     private readonly string _systemSettingsERRORinitalValue = "*InitialValue*";
     private readonly string _systemSettingsERRORisNull = "*ErrorIsNull*";
     private readonly string _systemSettingsERRORisEmpty = "*ErrorIsEmpty*";
@@ -78,6 +74,10 @@ public sealed partial class MyAds : Component
     private bool _myFlagInterstitialAdsIsReady;
     private bool _cntInterstitialLoaded;
     private int _cntInterstitial;
+
+    // Lines of the waits, made once: they are written every frame or second while waiting.
+    private static readonly string ReceivingSystemSettingsLine = Tag + " Recieving system settings...";
+    private static readonly string ReceivingUserAnswerLine = Tag + " Recieving user answer on UI...";
 
     private readonly Wait _waitPreInit = Wait.ForSeconds(0.1f);
     private readonly Wait _waitSystemSettings = Wait.ForSeconds(1.0f);

@@ -25,9 +25,6 @@ public sealed partial class Fruit : Component
     /// <summary>The item's picture; its object has a player for the special looks.</summary>
     public Sprite FruitSprite = null!;
 
-    /// <summary>The halo shown while the item is linked.</summary>
-    public GameObject? SelectionHalo;
-
     /// <summary>Where the ice block of an ice-covered item is attached.</summary>
     public Transform PlaceOfIce = null!;
 
@@ -57,6 +54,9 @@ public sealed partial class Fruit : Component
 
     /// <summary>Effect when a cross goes off, shown twice.</summary>
     public Template? CrossExplodeTemplate;
+
+    /// <summary>The halo shown while the item is linked.</summary>
+    public GameObject? SelectionHalo;
 
     /// <summary>The item is being cleared; its object goes 0.3 s after the clear.</summary>
     public bool IsDestroing => _isDestroing;

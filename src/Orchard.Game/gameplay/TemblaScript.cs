@@ -73,9 +73,6 @@ public sealed partial class TemblaScript : Component
     /// <summary>One chain link; lies along the vertical at angle 0.</summary>
     public Template LineTemplate = null!;
 
-    /// <summary>The keyboard's and gamepad's cell, a second pointer on the board.</summary>
-    public BoardCursor? Cursor;
-
     private Map _currentLevel = new();
     private bool _levelStarted;
     private bool _isPause;
@@ -91,6 +88,10 @@ public sealed partial class TemblaScript : Component
     public List<Fruit> ListOfSelectedFruits = [];
 
     private readonly float[] _localposx = [.. ColumnX];
+
+    /// <summary>The keyboard's and gamepad's cell, a second pointer on the board.</summary>
+    public BoardCursor? Cursor;
+
     private readonly Wait _oneSecond = Wait.ForSeconds(1f);
     private Routine? _startDelayRoutine;
 

@@ -42,9 +42,6 @@ public sealed class GodScript : Component
     /// <summary>Level-complete window; carries a <see cref="MenuWin"/>.</summary>
     public GameObject? MenuWin;
 
-    /// <summary>Where a link button says that its link is not set for this build; may be unset.</summary>
-    public Notice? LinkNotice;
-
     /// <summary>Backdrop behind every menu window.</summary>
     public GameObject? MenuBackGround;
 
@@ -90,6 +87,9 @@ public sealed class GodScript : Component
 
     /// <summary>Level starts so far, over all runs.</summary>
     public int StartCountValue;
+
+    /// <summary>Where a link button says that its link is not set for this build; may be unset.</summary>
+    public Notice? LinkNotice;
 
     private const string KeyRated = "Rated";
 

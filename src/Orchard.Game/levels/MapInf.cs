@@ -18,6 +18,9 @@ public sealed class MapInf : Component
     /// <summary>Star slots 1 to 3.</summary>
     public GameObject[] Stars = [];
 
+    /// <summary>The dim slots under the stars, shown with the won face so that one or two stars read as so many of three; optional.</summary>
+    public GameObject? StarSlots;
+
     /// <summary>Face of a locked level.</summary>
     public Picture? SpriteLevelLocked;
 
@@ -42,7 +45,9 @@ public sealed class MapInf : Component
             Stars[i].SetActive(true);
         }
 
-        LevelField.Picture = curLevel.Locked ? SpriteLevelLocked : curLevel.Win ? SpriteLevelWin : SpriteLevelOpen;
+        bool won = !curLevel.Locked && curLevel.Win;
+        LevelField.Picture = curLevel.Locked ? SpriteLevelLocked : won ? SpriteLevelWin : SpriteLevelOpen;
+        StarSlots?.SetActive(won);
         // The keys land on the level to play next.
         if (GameObject.GetComponent<Button>() is { } button)
         {

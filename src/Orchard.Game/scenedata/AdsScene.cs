@@ -6,6 +6,7 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
 using Orchard.Platform.Scenes;
+using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 
 namespace Orchard.Game.SceneData;
@@ -34,9 +35,9 @@ public static class AdsScene
         root.AddComponent(ads);
     }
 
-    /// <summary>The house ads: our sibling game, in our promotion art, with the terms of their words.</summary>
-    public static HouseAdCreative HouseAds(GameArt art) =>
-        new(art.HouseBanner, art.HouseInterstitial, art.RoundButton, art.IconClose, "(ad) Banner", "Ombrel", "(ad) Tagline", "(ad) Mark");
+    /// <summary>The house ads: our sibling game, in our promotion art, with the terms of their words; a click opens the sibling's page as the deployment <paramref name="config"/> sets it.</summary>
+    public static HouseAdCreative HouseAds(GameArt art, DeploymentConfig config) =>
+        new(art.HouseBanner, art.HouseInterstitial, art.RoundButton, art.IconClose, "(ad) Banner", "Ombrel", "(ad) Tagline", "(ad) Mark", config.Value(nameof(MySource.OmbrelLink)));
 
     private static GameObject BuildConsentWindow(SceneRoots roots, GameArt art, GodScript god, MyAds ads)
     {

@@ -96,8 +96,8 @@ internal static class HudScene
             OffsetX = new Curve(0f, 0f, 0.3f, 0f, 1.2f, 300f, 1.6f, 300f),
             Opacity = new Curve(0f, 0f, 0.2f, 1f, 1.3f, 1f, 1.6f, 0f),
         });
-        var tap = SceneKit.Term(card.Transform, "Tap", "Tap to start", 0f, -250f, 56f, Palette.Accent, new Vector2(780f, 0f), outline: Shadow).GameObject;
-        tap.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Blink", 1.2f, loop: true) { Opacity = new Curve(0f, 1f, 0.6f, 0.35f, 1.2f, 1f) });
+        var start = SceneKit.Term(card.Transform, "Start", "Click or press Space to start", 0f, -250f, 56f, Palette.Accent, new Vector2(780f, 0f), outline: Shadow).GameObject;
+        start.AddComponent(new AnimationPlayer { PlayOnEnable = true }).With(new AnimationClip("Blink", 1.2f, loop: true) { Opacity = new Curve(0f, 1f, 0.6f, 0.35f, 1.2f, 1f) });
         level.Tutorial = overlay;
     }
 

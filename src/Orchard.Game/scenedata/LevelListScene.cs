@@ -18,6 +18,9 @@ internal static class LevelListScene
 
     private const int Columns = 4;
 
+    // The stars under a button's face: their height, their distance apart and their size.
+    private const float StarsY = -62f, StarPitch = 50f, StarSide = 52f;
+
     /// <summary>Builds the window and wires the list, the templates and the page buttons into the menu controller.</summary>
     public static GameObject Build(SceneRoots roots, GameArt art, GodScript god)
     {
@@ -64,8 +67,11 @@ internal static class LevelListScene
         info.Stars = new GameObject[3];
         for (int i = 0; i < info.Stars.Length; i++)
         {
-            info.Stars[i] = SceneKit.Image(root.Transform, $"Star{i + 1}", art.StarFull, new Area((i - 1) * 50f, -62f, 52f, 52f), 4).GameObject;
+            info.Stars[i] = SceneKit.Image(root.Transform, $"Star{i + 1}", art.StarFull, new Area((i - 1) * StarPitch, StarsY, StarSide, StarSide), 4).GameObject;
         }
+
+        // One picture for the three slots: a list of 500 buttons makes every object count.
+        info.StarSlots = SceneKit.Image(root.Transform, "StarSlots", art.StarSlots, new Area(0f, StarsY, 3f * StarPitch, StarPitch), 3).GameObject;
 
         info.SpriteLevelLocked = art.LevelLockedNumbered;
         info.SpriteLevelOpen = art.LevelOpen;

@@ -6,6 +6,7 @@ using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
 using Orchard.Platform.Scenes;
+using Orchard.Platform.Text;
 
 namespace Orchard.Game.SceneData;
 
@@ -22,6 +23,9 @@ internal static class MenuScenes
 
     // Distance between the round buttons of the main window's row.
     private const float RoundButtonPitch = 205f;
+
+    // A round button's caption: its size, and where its one or two lines centre below the button.
+    private const float CaptionSize = 44f, CaptionY = -136f;
 
     /// <summary>Builds every window, wires it into the menu controller, then puts the controller on its root ("Menus").</summary>
     public static void Build(SceneRoots roots, GameArt art, GodScript god)
@@ -150,7 +154,9 @@ internal static class MenuScenes
     private static void RoundButton(Transform parent, string name, float x, Picture face, Picture icon, string term, Action onClick, LabelGroup captions)
     {
         var button = SceneKit.Button(parent, name, face, new Area(x, 0f, 160f, 160f), onClick, icon);
-        SceneKit.Term(button.Transform, "Caption", term, 0f, -114f, 40f, Rgba.White, new Vector2(RoundButtonPitch - 14f, 0f), outline: Palette.TextOutline, group: captions);
+        // Two lines where the words allow ("More games"), so a long caption of the row does not shrink the others.
+        var box = new Vector2(RoundButtonPitch - 14f, TextLayout.Height(2, CaptionSize));
+        SceneKit.Term(button.Transform, "Caption", term, 0f, CaptionY, CaptionSize, Rgba.White, box, outline: Palette.TextOutline, group: captions);
     }
 
     /// <summary>
@@ -172,7 +178,7 @@ internal static class MenuScenes
     {
         const float trackX = 80f, trackWidth = 560f;
         var row = SceneKit.Node(parent, "Volume", 0f, y);
-        SceneKit.Image(row.Transform, "Icon", art.IconSound, new Area(-300f, 0f, 110f, 110f), 1, Palette.TextDark);
+        SceneKit.Image(row.Transform, "Icon", art.IconVolume, new Area(-300f, 0f, 110f, 110f), 1, Palette.TextDark);
         SceneKit.Term(row.Transform, "Caption", "Volume", -200f, 34f, 56f, Palette.TextDark, RowCaptionBox, TextAlign.Left);
         var value = SceneKit.Text(row.Transform, "Value", "", trackX + trackWidth / 2f, 34f, 52f, Palette.TextDark, TextAlign.Right, box: new Vector2(200f, 0f));
         var track = SceneKit.Node(row.Transform, "Track", trackX, -36f);

@@ -3,6 +3,7 @@ using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
 using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
 
 /// <summary>
 /// The interface language: applies the stored choice (or the system's language) when created,
@@ -37,7 +38,7 @@ public sealed class my_button_language : Component
             temp_lang = my_get_language_auto();
         }
 
-        string language = localization.HasLanguage(temp_lang) ? temp_lang : Localization.English;
+        string language = Known(temp_lang, localization);
         localization.SetLanguage(language);
         var settings = Scene.Services.Settings;
         settings.SetString(KeyLanguage, language);
@@ -51,13 +52,25 @@ public sealed class my_button_language : Component
         };
     }
 
-    protected override void Awake()
+    /// <summary>
+    /// The language a start on <paramref name="settings"/> applies, as the component does when
+    /// created, for a window that shows before the game's own (a second copy's).
+    /// </summary>
+    public static string AtStart(ISettingsStore settings, SystemLanguage system, Localization localization)
     {
-        var settings = Scene.Services.Settings;
-        my_set_language(settings.HasKey(KeyLanguage) ? settings.GetString(KeyLanguage) : Auto);
+        string choice = StoredChoice(settings);
+        return Known(choice == Auto ? OfSystem(system) : choice, localization);
     }
 
-    private string my_get_language_auto() => Scene.Services.SystemLanguage.Language switch
+    protected override void Awake() => my_set_language(StoredChoice(Scene.Services.Settings));
+
+    private static string StoredChoice(ISettingsStore settings) => settings.HasKey(KeyLanguage) ? settings.GetString(KeyLanguage) : Auto;
+
+    private static string Known(string language, Localization localization) => localization.HasLanguage(language) ? language : Localization.English;
+
+    private string my_get_language_auto() => OfSystem(Scene.Services.SystemLanguage.Language);
+
+    private static string OfSystem(SystemLanguage system) => system switch
     {
         SystemLanguage.Chinese => "Chinese",
         SystemLanguage.French => "French",

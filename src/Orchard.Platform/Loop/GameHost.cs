@@ -12,8 +12,9 @@ namespace Orchard.Platform.Loop;
 /// Runs the game one frame at a time, in a fixed order:
 /// input snapshot → callbacks posted from other threads → button clicks → fixed physics steps
 /// with contact callbacks → start hooks → per-frame steps → waiting routines → delayed
-/// destructions → draw list (ads over it) → render.
-/// The same loop runs in the window and headless; only the clock, input and renderer differ.
+/// destructions → particle bursts and button places → draw list (ads over it) → render.
+/// The same loop runs in the window and headless; only the clock, input and renderer differ,
+/// and a host with no renderer builds the draw list only when it is read.
 /// While a full-screen ad is open the game is held as a phone holds an app behind one: from
 /// the next frame on it loses focus and pauses, gets no time and no input, and only the ad runs.
 /// </summary>
@@ -24,10 +25,12 @@ public sealed class GameHost
 
     private readonly IClock _clock;
     private readonly IInputSource _input;
-    private readonly IFrameRenderer _renderer;
+    private readonly IFrameRenderer? _renderer;
     private readonly ButtonHits _buttonHits = new();
     private readonly ButtonFocus _focus;
     private readonly SceneRenderer _sceneRenderer;
+    private readonly DrawList _drawList;
+    private bool _drawListStale;
     private Button? _pressedButton;
     private readonly Action<Exception> _onError;
     private bool _toldFocus = true;
@@ -39,10 +42,10 @@ public sealed class GameHost
         Services = services;
         _clock = clock;
         _input = input;
-        _renderer = renderer ?? NullFrameRenderer.Instance;
+        _renderer = renderer;
         _focus = new ButtonFocus(_buttonHits);
         _sceneRenderer = new SceneRenderer(designSize, _buttonHits, _focus);
-        DrawList = new DrawList(designSize);
+        _drawList = new DrawList(designSize);
         Physics = new PhysicsWorld();
         _onError = OnError;
         Scene = new Scene(Time, Input, Physics, services, designSize, _onError) { Focus = _focus };
@@ -58,8 +61,20 @@ public sealed class GameHost
 
     public PhysicsWorld Physics { get; }
 
-    /// <summary>What the last frame drew.</summary>
-    public DrawList DrawList { get; }
+    /// <summary>What the last frame drew; with no renderer, built from the scene as the last frame left it when first read.</summary>
+    public DrawList DrawList
+    {
+        get
+        {
+            if (_drawListStale)
+            {
+                _drawListStale = false;
+                _sceneRenderer.Build(Scene, _drawList, Services.Ads);
+            }
+
+            return _drawList;
+        }
+    }
 
     /// <summary>Errors in hooks and routines are thrown (tests) instead of logged (the game).</summary>
     public bool RethrowErrors { get; set; }
@@ -94,26 +109,25 @@ public sealed class GameHost
         {
             // The ad takes this frame's input, so the input that closes it never reaches the game.
             Services.Ads.HandleFullScreenInput(Input);
-            _sceneRenderer.Build(Scene, DrawList, Services.Ads);
-            _renderer.Render(DrawList);
+            EndFrame();
             return !Services.App.QuitRequested;
         }
 
         if (!HasFocus || IsPaused)
         {
-            _renderer.Render(DrawList);
+            _renderer?.Render(_drawList);
             return !Services.App.QuitRequested;
         }
 
         Time.Advance(delta);
+        Services.Ads.HandleBannerInput(Input);
         DispatchClicks();
         Physics.Advance(delta);
         Scene.RunStarts();
         Scene.RunUpdates();
         Scene.Routines.ResumeDue();
         Scene.RunDestroys();
-        _sceneRenderer.Build(Scene, DrawList, Services.Ads);
-        _renderer.Render(DrawList);
+        EndFrame();
         return !Services.App.QuitRequested;
     }
 
@@ -175,6 +189,20 @@ public sealed class GameHost
             _toldFocus = true;
             Scene.Broadcast(static c => c.OnApplicationFocus(true));
         }
+    }
+
+    private void EndFrame()
+    {
+        SceneRenderer.Burst(Scene);
+        _sceneRenderer.CollectHits(Scene);
+        if (_renderer is null)
+        {
+            _drawListStale = true;
+            return;
+        }
+
+        _sceneRenderer.Build(Scene, _drawList, Services.Ads);
+        _renderer.Render(_drawList);
     }
 
     private void DispatchClicks()

@@ -70,6 +70,9 @@ public sealed class Body2D : Component
     /// <summary>The body moves or may move; a body at rest sleeps until something touches it.</summary>
     public bool IsAwake => _body is { Awake: true };
 
+    /// <summary>A dynamic body in the world's steps that is awake.</summary>
+    internal bool IsMoving => IsDynamic && _body is { Awake: true, Enabled: true };
+
     protected internal override void Awake()
     {
         var world = Scene.Physics;

@@ -48,6 +48,9 @@ public sealed class PhysicsWorld
     /// <summary>Frame time the world let go because it was more than <see cref="MaxStepsPerFrame"/> steps could cover.</summary>
     public double DroppedSeconds { get; private set; }
 
+    /// <summary>Fixed steps left undone because every body slept: a board at rest costs next to nothing.</summary>
+    public long RestingSteps { get; private set; }
+
     /// <summary>Managed bytes the physics library allocated on this thread inside its steps (its contacts and solver buffers), to tell them from the game's own.</summary>
     public long LibraryAllocatedBytes { get; private set; }
 
@@ -89,7 +92,14 @@ public sealed class PhysicsWorld
             _accumulator -= StepSeconds;
             steps++;
             SimulatedSeconds += StepSeconds;
-            SyncBodies();
+            if (!SyncBodies())
+            {
+                // Every body sleeps: the library's step would touch nothing. (It wakes a body shown
+                // again and what a hidden or removed one touched; a new body comes awake.)
+                RestingSteps++;
+                continue;
+            }
+
             long before = GC.GetAllocatedBytesForCurrentThread();
             World.Step(StepSeconds, ref _iterations);
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -128,12 +138,16 @@ public sealed class PhysicsWorld
         _contacts[_contactCount++] = (self, other);
     }
 
-    private void SyncBodies()
+    /// <summary>Puts the bodies where code placed their objects; true when some body is awake after that.</summary>
+    private bool SyncBodies()
     {
         bool fast = false;
+        bool awake = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            fast |= _bodies[i].SyncBody();
+            var body = _bodies[i];
+            fast |= body.SyncBody();
+            awake |= body.IsMoving;
         }
 
         if (fast != IsContinuous)
@@ -144,6 +158,8 @@ public sealed class PhysicsWorld
                 _bodies[i].SetContinuous(fast);
             }
         }
+
+        return awake;
     }
 
     private void SyncTransforms()

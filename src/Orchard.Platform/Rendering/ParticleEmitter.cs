@@ -41,10 +41,23 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Spin in degrees per second.</summary>
     public float Spin { get; set; }
 
-    /// <summary>Live particles; none until the emitter is first drawn after being shown.</summary>
+    /// <summary>Live particles; none until the emitter is first reached by the tree walk after being shown.</summary>
     public int AliveCount => _alive;
 
-    protected internal override void OnEnable() => _burstDue = true;
+    /// <summary>Shown since the last burst: the burst leaves when the tree walk first reaches the emitter.</summary>
+    internal bool IsBurstDue => _burstDue;
+
+    protected internal override void OnEnable()
+    {
+        if (!_burstDue)
+        {
+            _burstDue = true;
+            Scene.DueBursts.Add(this);
+        }
+    }
+
+    // Shown again later, it is due again then.
+    protected internal override void OnDisable() => _burstDue = false;
 
     protected internal override void Update()
     {
@@ -72,12 +85,6 @@ public sealed class ParticleEmitter : Renderer
 
     internal override void Emit(DrawList list, in DrawContext context)
     {
-        if (_burstDue)
-        {
-            _burstDue = false;
-            Burst();
-        }
-
         if (Picture is null || _alive == 0)
         {
             return;
@@ -114,8 +121,10 @@ public sealed class ParticleEmitter : Renderer
         }
     }
 
-    private void Burst()
+    /// <summary>The burst the emitter was due since it was shown, now that the walk reaches it.</summary>
+    internal void Burst()
     {
+        _burstDue = false;
         if (_particles.Length != Count)
         {
             _particles = new Particle[Count];

@@ -6,8 +6,9 @@ using Orchard.Platform.Widgets;
 namespace Orchard.Platform.Rendering;
 
 /// <summary>
-/// Walks the active scene tree once per frame: places every renderer on the design screen
-/// into the draw list and records where the buttons are for the next frame's clicks.
+/// Places the scene on the design screen at the end of each frame: lets off the particle bursts
+/// the walk reaches, records where the buttons are for the next frame's clicks, and walks the
+/// active scene tree into the draw list (only when something draws it).
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -22,11 +23,53 @@ internal sealed class SceneRenderer
         _focus = focus;
     }
 
+    /// <summary>
+    /// The bursts of the emitters shown since their last one, in the walk's order, for those the
+    /// walk reaches now: the ones under a used-up opacity wait.
+    /// </summary>
+    public static void Burst(Scene scene)
+    {
+        var due = scene.DueBursts;
+        if (due.Count == 0)
+        {
+            return;
+        }
+
+        due.RemoveAll(static e => !e.IsBurstDue || !e.IsActiveAndEnabled);
+        TreeOrder.Sort(due, static e => e);
+        for (int i = 0; i < due.Count; i++)
+        {
+            if (Placement.TryOf(due[i].GameObject, out _))
+            {
+                due[i].Burst();
+            }
+        }
+
+        due.RemoveAll(static e => !e.IsBurstDue);
+    }
+
+    /// <summary>Where the shown interactable buttons are, in the walk's order, each placed as the walk places it.</summary>
+    public void CollectHits(Scene scene)
+    {
+        _hits.Clear();
+        var camera = scene.MainCamera;
+        var shown = scene.ShownButtons;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var button = shown[i];
+            if (button.Interactable && Placement.TryOf(button.GameObject, out var at))
+            {
+                _hits.Add(button, Place(at, null, camera));
+            }
+        }
+
+        _hits.SortInTreeOrder();
+    }
+
     /// <summary>Fills <paramref name="list"/> with the scene, then the ads over it.</summary>
     public void Build(Scene scene, DrawList list, Services.Ads.IMobileAds ads)
     {
         list.Clear();
-        _hits.Clear();
         var camera = scene.MainCamera;
         list.Background = camera?.Background ?? Media.Rgba.Black;
         var roots = scene.Roots;
@@ -35,7 +78,7 @@ internal sealed class SceneRenderer
             var root = roots[i];
             if (root.ActiveInHierarchy)
             {
-                Walk(root, Matrix3x2.Identity, 0f, 1f, 0, inCanvas: false, clip: null, camera, list);
+                Walk(root, Placement.Top, clip: null, camera, list);
             }
         }
 
@@ -43,45 +86,24 @@ internal sealed class SceneRenderer
         list.Sort();
     }
 
-    private void Walk(GameObject node, Matrix3x2 parent, float parentRotation, float parentOpacity, int layer, bool inCanvas, ScreenRect? clip, Camera? camera, DrawList list)
+    private void Walk(GameObject node, in Placement parent, ScreenRect? clip, Camera? camera, DrawList list)
     {
-        var t = node.Transform;
-        var local = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y);
-        if (t.LocalRotation != 0f)
-        {
-            local *= Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f));
-        }
-
-        local *= Matrix3x2.CreateTranslation(t.LocalPosition.X, t.LocalPosition.Y);
-        var canvas = node.GetComponent<Canvas>();
-        if (canvas is not null)
-        {
-            // A canvas starts a new space in design pixels about the screen centre.
-            local = Matrix3x2.Identity;
-            inCanvas = true;
-            layer = canvas.Layer;
-            parent = Matrix3x2.Identity;
-            parentRotation = 0f;
-        }
-
-        var world = local * parent;
-        float rotation = parentRotation + t.LocalRotation;
-        float opacity = parentOpacity * t.Opacity;
-        if (opacity <= 0f)
+        var at = parent.Child(node);
+        if (at.Hidden)
         {
             return;
         }
 
         if (node.GetComponent<ClipRect>() is { IsActiveAndEnabled: true } cut)
         {
-            var own = OnScreen(cut, world, inCanvas, camera);
+            var own = OnScreen(cut, at.World, at.InCanvas, camera);
             clip = clip is { } outer ? outer.Intersect(own) : own;
         }
 
         var components = node.Components;
         if (components.Count > 0)
         {
-            var context = Place(world, rotation, opacity, layer, inCanvas, clip, camera);
+            var context = Place(at, clip, camera);
             for (int i = 0; i < components.Count; i++)
             {
                 var component = components[i];
@@ -94,34 +116,32 @@ internal sealed class SceneRenderer
                 {
                     renderer.Emit(list, context);
                 }
-                else if (component is Button button && button.Interactable)
+                else if (component is Button { Interactable: true } button && button == _focus?.Focused)
                 {
-                    _hits.Add(button, context, list.Count);
-                    if (button == _focus?.Focused)
-                    {
-                        _focus.EmitRing(list, context, button);
-                    }
+                    _focus.EmitRing(list, context, button);
                 }
             }
         }
 
+        var t = node.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (child.ActiveInHierarchy)
             {
-                Walk(child, world, rotation, opacity, layer, inCanvas, clip, camera, list);
+                Walk(child, at, clip, camera, list);
             }
         }
     }
 
-    private DrawContext Place(Matrix3x2 world, float rotation, float opacity, int layer, bool inCanvas, ScreenRect? clip, Camera? camera)
+    private DrawContext Place(in Placement at, ScreenRect? clip, Camera? camera)
     {
+        var world = at.World;
         float scaleX = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
         float scaleY = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
-        float ppu = inCanvas ? 1f : camera?.PixelsPerUnit ?? 1f;
-        var screen = ToScreen(new Vector2(world.M31, world.M32), inCanvas, camera);
-        return new DrawContext(screen.X, screen.Y, scaleX * ppu, scaleY * ppu, rotation, opacity, layer, clip);
+        float ppu = at.InCanvas ? 1f : camera?.PixelsPerUnit ?? 1f;
+        var screen = ToScreen(new Vector2(world.M31, world.M32), at.InCanvas, camera);
+        return new DrawContext(screen.X, screen.Y, scaleX * ppu, scaleY * ppu, at.Rotation, at.Opacity, at.Layer, clip);
     }
 
     /// <summary>The clip's rectangle on screen: the upright box around its corners.</summary>

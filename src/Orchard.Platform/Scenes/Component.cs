@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Routines;
 
@@ -27,8 +28,23 @@ namespace Orchard.Platform.Scenes;
 /// </summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, bool> UpdatingTypes = new();
+
     private GameObject? _gameObject;
     private bool _awoken;
+
+    protected Component()
+    {
+        var type = GetType();
+        if (!UpdatingTypes.TryGetValue(type, out bool hasUpdate))
+        {
+            // The delegate binds to the most derived Update: declared here, the type has none of its own.
+            hasUpdate = new Action(Update).Method.DeclaringType != typeof(Component);
+            UpdatingTypes.TryAdd(type, hasUpdate);
+        }
+
+        HasUpdate = hasUpdate;
+    }
 
     /// <summary>The object this component belongs to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
@@ -47,8 +63,14 @@ public abstract class Component
 
     internal bool IsDestroyed { get; private set; }
 
+    /// <summary>The type overrides <see cref="Update"/>: the host calls only those each frame.</summary>
+    internal bool HasUpdate { get; }
+
     /// <summary>In the scene's list of components.</summary>
     internal bool IsRegistered { get; set; }
+
+    /// <summary>In the scene's list of components it updates each frame.</summary>
+    internal bool IsUpdateListed { get; set; }
 
     /// <summary>Starts a waiting routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Scene.Routines.Start(this, steps);
@@ -131,6 +153,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The engine's own note that the component is now active or no longer, before any hook hears of it.</summary>
+    private protected virtual void Shown(bool shown)
+    {
+    }
+
     internal void Attach(GameObject gameObject)
     {
         if (_gameObject is not null)
@@ -149,6 +176,7 @@ public abstract class Component
         }
 
         IsActiveAndEnabled = true;
+        Shown(true);
         if (!_awoken)
         {
             _awoken = true;
@@ -174,6 +202,7 @@ public abstract class Component
         }
 
         IsActiveAndEnabled = false;
+        Shown(false);
         Scene.Routines.StopAll(this);
         OnDisable();
     }

@@ -18,12 +18,19 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = [];
     private readonly List<Component> _components = [];
+
+    // Only the components whose type has an Update, in the order of _components: most have none.
+    private readonly List<Component> _updating = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _starting = [];
     private readonly List<(GameObject Target, double Due, int Generation)> _destroyQueue = [];
     private readonly Dictionary<Template, Stack<GameObject>> _pools = [];
     private readonly Action<Exception> _onError;
     private bool _compactPending;
+    private int _compactions;
+
+    /// <summary>The whole list is compacted once in this many frames that destroyed something: it holds every menu's components, and the dead ones it keeps meanwhile are skipped.</summary>
+    private const int FullCompactionEvery = 16;
 
     internal Scene(FrameTime time, InputState input, PhysicsWorld physics, PlatformServices services, Vector2 designSize, Action<Exception> onError)
     {
@@ -63,6 +70,15 @@ public sealed class Scene
 
     /// <summary>Top-level objects.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>The buttons shown now (active in the hierarchy), in the order they were shown: the ones that may take clicks.</summary>
+    internal List<Button> ShownButtons { get; } = [];
+
+    /// <summary>Emitters shown since their last burst, waiting to be reached by the tree walk.</summary>
+    internal List<ParticleEmitter> DueBursts { get; } = [];
+
+    /// <summary>Where <paramref name="root"/> stands among the roots, −1 when it is not one.</summary>
+    internal int RootIndex(GameObject root) => _roots.IndexOf(root);
 
     internal RoutineRunner Routines { get; }
 
@@ -209,11 +225,17 @@ public sealed class Scene
 
     internal void Register(Component component)
     {
-        // A pooled component used again before the list was compacted is still in it.
+        // A pooled component used again before a list was compacted is still in it.
         if (!component.IsRegistered)
         {
             component.IsRegistered = true;
             _components.Add(component);
+        }
+
+        if (component.HasUpdate && !component.IsUpdateListed)
+        {
+            component.IsUpdateListed = true;
+            _updating.Add(component);
         }
     }
 
@@ -262,13 +284,20 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        int count = _components.Count;
+        int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var component = _components[i];
+            var component = _updating[i];
             if (component.Started && component.IsActiveAndEnabled)
             {
-                Guard(component, static c => c.Update());
+                try
+                {
+                    component.Update();
+                }
+                catch (Exception e)
+                {
+                    _onError(e);
+                }
             }
         }
     }
@@ -300,11 +329,26 @@ public sealed class Scene
         if (_compactPending)
         {
             _compactPending = false;
-            _components.RemoveAll(static c =>
+            // Updates run in the order the components joined the scene, so their short list is kept exact every time.
+            _updating.RemoveAll(static c =>
             {
-                c.IsRegistered = !c.IsDestroyed;
+                c.IsUpdateListed = !c.IsDestroyed;
                 return c.IsDestroyed;
             });
+            if (++_compactions % FullCompactionEvery == 0)
+            {
+                // Most of this list lives on: only the leaving ones are written to.
+                _components.RemoveAll(static c =>
+                {
+                    if (!c.IsDestroyed)
+                    {
+                        return false;
+                    }
+
+                    c.IsRegistered = false;
+                    return true;
+                });
+            }
         }
     }
 

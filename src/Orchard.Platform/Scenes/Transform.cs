@@ -121,6 +121,9 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>Where <paramref name="child"/> stands among the children, −1 when it is not one.</summary>
+    internal int IndexOfChild(Transform child) => _children.IndexOf(child);
+
     /// <summary>Forgets the parent that already let this go, so the object can be attached anew.</summary>
     internal void ForgetParent() => Parent = null;
 

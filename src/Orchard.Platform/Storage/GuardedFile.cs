@@ -40,8 +40,11 @@ public static class GuardedFile
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>Reads <paramref name="path"/> and gives its bytes, without a byte order mark, to <paramref name="parse"/>.</summary>
-    public static FileRead<T> Read<T>(string path, Func<ReadOnlyMemory<byte>, T> parse)
+    /// <summary>
+    /// Reads <paramref name="path"/> and gives its bytes, without a byte order mark, to
+    /// <paramref name="parse"/>; a file that is only looked at (<paramref name="keepAside"/> false) stays where it is even when damaged.
+    /// </summary>
+    public static FileRead<T> Read<T>(string path, Func<ReadOnlyMemory<byte>, T> parse, bool keepAside = true)
     {
         byte[] bytes;
         try
@@ -49,7 +52,7 @@ public static class GuardedFile
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (file.Length > MaxBytes)
             {
-                return SetAside<T>(path, $"it is {file.Length} bytes, more than {MaxBytes}");
+                return Damaged<T>(path, $"it is {file.Length} bytes, more than {MaxBytes}", keepAside);
             }
 
             bytes = new byte[file.Length];
@@ -76,7 +79,7 @@ public static class GuardedFile
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return SetAside<T>(path, Describe(e));
+            return Damaged<T>(path, Describe(e), keepAside);
         }
     }
 
@@ -88,8 +91,13 @@ public static class GuardedFile
         _ => $"it holds what cannot be read ({e.GetType().Name})",
     };
 
-    private static FileRead<T> SetAside<T>(string path, string reason)
+    private static FileRead<T> Damaged<T>(string path, string reason, bool keepAside)
     {
+        if (!keepAside)
+        {
+            return new FileRead<T>(default, FileReadOutcome.Damaged, reason);
+        }
+
         try
         {
             return new FileRead<T>(default, FileReadOutcome.Damaged, reason, AtomicFile.SetAside(path, DateTime.UtcNow));

@@ -40,6 +40,23 @@ public sealed class SettingsStore : ISettingsStore
         Load(path, log);
     }
 
+    /// <summary>
+    /// The settings <paramref name="path"/> holds now, for a look only, as another program on the
+    /// same folder may: nothing there is removed or kept aside, and the store saves nowhere; empty when the file cannot be read.
+    /// </summary>
+    public static SettingsStore Peek(string path)
+    {
+        var store = new SettingsStore();
+        if (GuardedFile.Read(path, Parse, keepAside: false) is { Outcome: FileReadOutcome.Read, Value: var (ints, floats, strings) })
+        {
+            Copy(ints, store._ints);
+            Copy(floats, store._floats);
+            Copy(strings, store._strings);
+        }
+
+        return store;
+    }
+
     /// <summary>Number of saves so far.</summary>
     public int SaveCount { get; private set; }
 

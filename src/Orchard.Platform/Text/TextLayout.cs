@@ -7,10 +7,14 @@ public readonly record struct TextFit(string Text, float Size, bool Overflows);
 
 /// <summary>
 /// How a text fits a box: at its own size when it can, wrapped where it may wrap when the box
-/// has room for more lines, else a little smaller, down to a floor.
+/// has room for more lines, else a little smaller, down to a floor. A word may also wrap at a
+/// soft hyphen, which then shows as a hyphen and otherwise as nothing.
 /// </summary>
 public static class TextLayout
 {
+    /// <summary>Where a long word may break across two lines (U+00AD).</summary>
+    public const char SoftHyphen = '\u00AD';
+
     /// <summary>Space between letters, as a share of the size.</summary>
     public const float LetterSpacing = 0.02f;
 
@@ -34,7 +38,7 @@ public static class TextLayout
     {
         if (box.X <= 0f || text.Length == 0)
         {
-            return new TextFit(text, size, false);
+            return new TextFit(Unbroken(text), size, false);
         }
 
         float floor = size * minScale;
@@ -47,7 +51,7 @@ public static class TextLayout
 
             if (s <= floor)
             {
-                return new TextFit(Wrap(text, floor, box.X, int.MaxValue, measure) ?? text, floor, true);
+                return new TextFit(Wrap(text, floor, box.X, int.MaxValue, measure) ?? Unbroken(text), floor, true);
             }
         }
     }
@@ -59,9 +63,10 @@ public static class TextLayout
     /// </summary>
     public static string? Wrap(string text, float size, float width, int maxLines, ITextMeasure measure)
     {
-        if (measure.Width(text, size) <= width)
+        bool soft = text.Contains(SoftHyphen, StringComparison.Ordinal);
+        if (measure.Width(soft ? Unbroken(text) : text, size) <= width)
         {
-            return text;
+            return soft ? Unbroken(text) : text;
         }
 
         var lines = new List<string>();
@@ -76,7 +81,7 @@ public static class TextLayout
                     continue;
                 }
 
-                if (measure.Width(text.AsSpan(start, p - start).TrimEnd(' '), size) > width)
+                if ((soft ? measure.Width(Line(text, start, p), size) : measure.Width(text.AsSpan(start, p - start).TrimEnd(' '), size)) > width)
                 {
                     break;
                 }
@@ -89,7 +94,7 @@ public static class TextLayout
                 return null;
             }
 
-            lines.Add(text[start..end].TrimEnd(' '));
+            lines.Add(Line(text, start, end));
             start = end;
             while (start < text.Length && text[start] == ' ')
             {
@@ -100,9 +105,19 @@ public static class TextLayout
         return string.Join('\n', lines);
     }
 
+    /// <summary>The text as drawn on one line: its soft hyphens unseen.</summary>
+    private static string Unbroken(string text) => text.Replace(SoftHyphen.ToString(), "", StringComparison.Ordinal);
+
+    /// <summary>The line from <paramref name="start"/> to <paramref name="end"/> as drawn: without trailing spaces, with a hyphen where it breaks at a soft hyphen.</summary>
+    private static string Line(string text, int start, int end)
+    {
+        string line = Unbroken(text[start..end].TrimEnd(' '));
+        return end < text.Length && text[end - 1] == SoftHyphen ? line + "-" : line;
+    }
+
     private static int LinesIn(float height, float size) =>
         height <= size ? 1 : 1 + (int)MathF.Floor((height - size) / (size * LinePitch) + 1e-4f);
 
     private static bool MayBreakBefore(string text, int p) =>
-        text[p] == ' ' || (CjkText.IsCjk(text[p]) || CjkText.IsCjk(text[p - 1])) && !NoLineStart.Contains(text[p], StringComparison.Ordinal) && text[p - 1] != ' ';
+        text[p] == ' ' || text[p - 1] == SoftHyphen || (CjkText.IsCjk(text[p]) || CjkText.IsCjk(text[p - 1])) && !NoLineStart.Contains(text[p], StringComparison.Ordinal) && text[p - 1] != ' ';
 }

@@ -62,4 +62,16 @@ public class Button : Component
     }
 
     protected internal override void OnDisable() => SetPressed(false);
+
+    private protected override void Shown(bool shown)
+    {
+        if (shown)
+        {
+            Scene.ShownButtons.Add(this);
+        }
+        else
+        {
+            Scene.ShownButtons.Remove(this);
+        }
+    }
 }

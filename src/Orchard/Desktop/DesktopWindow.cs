@@ -7,7 +7,7 @@ namespace Orchard.Desktop;
 /// <summary>Runs the game in a resizable window that keeps the portrait design letter-boxed.</summary>
 internal static class DesktopWindow
 {
-    public static int Run(CommandLine options, PlatformServices services, SoundSet sounds, FontSet fonts)
+    public static int Run(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts)
     {
         using var window = GameWindow.Open(options, services, sounds, fonts);
         if (window is null)

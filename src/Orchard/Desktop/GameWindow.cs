@@ -54,6 +54,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Bakes the pictures and stages them for the graphics card on other cores, while the program opens the window.</summary>
     public static void PrepareArt() => _stagedArt ??= StageArt();
 
+    /// <summary>Draws the fonts fontconfig finds on other cores, while the program opens the window.</summary>
+    public static void PrepareFonts(Task<FontSet> fonts) => StagedFont.DrawAhead(fonts, RaylibRenderer.FontBaseSize);
+
     /// <summary>The player closed the window.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -62,7 +65,7 @@ internal sealed class GameWindow : IDisposable
     /// window could be opened. With a <paramref name="clock"/> of their own (tests) frames are not
     /// held to 60 a second.
     /// </summary>
-    public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, FontSet fonts, IClock? clock = null)
+    public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null)
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
@@ -90,7 +93,7 @@ internal sealed class GameWindow : IDisposable
             services.Audio = audio;
         }
 
-        var renderer = new RaylibRenderer(fonts, services.Log, OrchardApp.DesignSize);
+        var renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult(), services.Log, OrchardApp.DesignSize);
         // Staged pictures are freed by their upload, so each window takes its own.
         renderer.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result);
         var script = new ScriptedInput();

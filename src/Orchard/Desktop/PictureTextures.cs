@@ -9,7 +9,9 @@ namespace Orchard.Desktop;
 /// Small pictures share one atlas so that a frame of many items draws in few batches; large
 /// ones (backgrounds, panels) get textures of their own. The pictures known at start-up are
 /// packed, premultiplied and given their smaller sizes on the CPU and uploaded once
-/// (<see cref="Preload"/>); one that comes later is added on first use.
+/// (<see cref="Preload"/>): a texture when one of its pictures is first drawn, or else one
+/// that is ready each frame, so the loading screen's frames upload the rest. A picture that
+/// comes later is added on first use.
 /// </summary>
 internal sealed unsafe class PictureTextures : IDisposable
 {
@@ -19,20 +21,37 @@ internal sealed unsafe class PictureTextures : IDisposable
 
     private readonly Dictionary<Picture, (bool InAtlas, Texture2D Own, Rectangle Region)> _placed = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _own = [];
+    private readonly List<StagedUpload> _waiting = [];
+    private readonly Dictionary<Picture, StagedUpload> _waitingFor = new(ReferenceEqualityComparer.Instance);
     private Texture2D _atlas;
     private bool _atlasChanged;
     private ShelfPacker _shelf = NewShelfPacker();
+
+    /// <summary>
+    /// Pictures placed since the preload: each one costs its upload and, in the atlas, new
+    /// smaller sizes of the whole atlas made by the graphics card (about 0.1 s the first time).
+    /// </summary>
+    public int PlacedLate { get; private set; }
 
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
     {
         if (!_placed.TryGetValue(picture, out var placed))
         {
-            byte[] pixels = Premultiply(picture);
-            placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
-                ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
-                : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
-            _placed[picture] = placed;
+            if (_waitingFor.TryGetValue(picture, out var staged))
+            {
+                Upload(staged);
+                placed = _placed[picture];
+            }
+            else
+            {
+                PlacedLate++;
+                byte[] pixels = Premultiply(picture);
+                placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
+                    ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
+                    : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
+                _placed[picture] = placed;
+            }
         }
 
         return (placed.InAtlas ? _atlas : placed.Own, placed.Region);
@@ -40,13 +59,14 @@ internal sealed unsafe class PictureTextures : IDisposable
 
     /// <summary>
     /// Packs <paramref name="pictures"/>, premultiplies them and makes their smaller sizes in
-    /// native staging memory, off the graphics thread; <see cref="Preload(Staged)"/> uploads them.
+    /// native staging memory, off the graphics thread, each texture on its own task;
+    /// <see cref="Preload(Staged)"/> takes them for upload.
     /// </summary>
     public static Staged Stage(IReadOnlyList<Picture> pictures)
     {
         var shelf = NewShelfPacker();
         var small = new List<(Picture Picture, int X, int Y)>();
-        var textures = new List<StagedTexture>();
+        var own = new List<Picture>();
         foreach (var picture in pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width))
         {
             if (picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && shelf.TryReserve(picture.Width, picture.Height, out int x, out int y))
@@ -55,46 +75,48 @@ internal sealed unsafe class PictureTextures : IDisposable
             }
             else
             {
-                textures.Add(StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false));
+                own.Add(picture);
             }
         }
 
-        textures.Add(StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true));
+        // The atlas first: the largest, and the one the first frames draw from.
+        List<StagedUpload> textures = [new(small, Task.Run(() => StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true)))];
+        textures.AddRange(own.Select(picture => new StagedUpload([(picture, 0, 0)], Task.Run(() => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false)))));
         return new Staged(textures, shelf);
     }
 
-    /// <summary>Uploads staged pictures, each texture once with all its smaller sizes, and frees the staging memory; before any picture is placed.</summary>
+    /// <summary>Takes staged pictures for upload, each texture once with all its smaller sizes, freeing the staging memory; before any picture is placed.</summary>
     public void Preload(Staged staged)
     {
-        if (_placed.Count > 0 || _atlas.Id != 0)
+        if (_placed.Count > 0 || _atlas.Id != 0 || _waiting.Count > 0)
         {
             throw new InvalidOperationException("pictures are preloaded before any is placed");
         }
 
         foreach (var texture in staged.Textures)
         {
-            var uploaded = texture.Upload();
-            if (texture.InAtlas)
+            _waiting.Add(texture);
+            foreach (var (picture, _, _) in texture.Parts)
             {
-                _atlas = uploaded;
-            }
-            else
-            {
-                _own.Add(uploaded);
-            }
-
-            foreach (var (picture, x, y) in texture.Parts)
-            {
-                _placed[picture] = (texture.InAtlas, texture.InAtlas ? default : uploaded, new Rectangle(x, y, picture.Width, picture.Height));
+                _waitingFor[picture] = texture;
             }
         }
 
         _shelf = staged.Shelf;
     }
 
-    /// <summary>Rebuilds the atlas's smaller sizes after pictures were added; once, before a frame draws.</summary>
+    /// <summary>Once before a frame draws: uploads one staged texture that is ready, and rebuilds the atlas's smaller sizes after pictures were added.</summary>
     public void Commit()
     {
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            if (_waiting[i].Pixels.IsCompleted)
+            {
+                Upload(_waiting[i]);
+                break;
+            }
+        }
+
         if (_atlasChanged)
         {
             _atlasChanged = false;
@@ -105,6 +127,13 @@ internal sealed unsafe class PictureTextures : IDisposable
 
     public void Dispose()
     {
+        foreach (var waiting in _waiting)
+        {
+            waiting.Pixels.GetAwaiter().GetResult().Free();
+        }
+
+        _waiting.Clear();
+        _waitingFor.Clear();
         if (_atlas.Id != 0)
         {
             Raylib.UnloadTexture(_atlas);
@@ -128,6 +157,29 @@ internal sealed unsafe class PictureTextures : IDisposable
         }
 
         return premultiplied;
+    }
+
+    /// <summary>Uploads a staged texture, waiting for its staging when it is not done yet.</summary>
+    private void Upload(StagedUpload waiting)
+    {
+        var texture = waiting.Pixels.GetAwaiter().GetResult();
+        var uploaded = texture.Upload();
+        if (texture.InAtlas)
+        {
+            _atlas = uploaded;
+        }
+        else
+        {
+            _own.Add(uploaded);
+        }
+
+        foreach (var (picture, x, y) in texture.Parts)
+        {
+            _placed[picture] = (texture.InAtlas, texture.InAtlas ? default : uploaded, new Rectangle(x, y, picture.Width, picture.Height));
+            _waitingFor.Remove(picture);
+        }
+
+        _waiting.Remove(waiting);
     }
 
     private Texture2D PutInAtlas(byte[] pixels, int x, int y, int width, int height)
@@ -181,12 +233,20 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     /// <summary>Pictures packed and premultiplied in staging memory, waiting for their one upload.</summary>
-    internal sealed class Staged(IReadOnlyList<StagedTexture> textures, ShelfPacker shelf)
+    internal sealed class Staged(IReadOnlyList<StagedUpload> textures, ShelfPacker shelf)
     {
-        public IReadOnlyList<StagedTexture> Textures { get; } = textures;
+        public IReadOnlyList<StagedUpload> Textures { get; } = textures;
 
         /// <summary>Where the atlas's free room starts, for pictures that come later.</summary>
         public ShelfPacker Shelf { get; } = shelf;
+    }
+
+    /// <summary>A texture being staged on another core, and the pictures it holds.</summary>
+    internal sealed class StagedUpload(IReadOnlyList<(Picture Picture, int X, int Y)> parts, Task<StagedTexture> pixels)
+    {
+        public IReadOnlyList<(Picture Picture, int X, int Y)> Parts { get; } = parts;
+
+        public Task<StagedTexture> Pixels { get; } = pixels;
     }
 
     /// <summary>One texture's pixels and all its smaller sizes in native memory, freed by its upload.</summary>
@@ -216,11 +276,11 @@ internal sealed unsafe class PictureTextures : IDisposable
 
         public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
         {
-            long size = MipChain.Size(width, height, out int levels);
+            long size = MipChain.Size(width, height, 4, out int levels);
             byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
             nint target = (nint)chain;
             Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width));
-            MipChain.Fill(chain, width, height);
+            MipChain.Fill(chain, width, height, 4);
             return new StagedTexture(chain, width, height, levels, parts, inAtlas);
         }
 
@@ -234,9 +294,15 @@ internal sealed unsafe class PictureTextures : IDisposable
 
             var texture = Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Free();
+            return texture;
+        }
+
+        /// <summary>Frees the staging memory; a texture never uploaded is freed so.</summary>
+        public void Free()
+        {
             NativeMemory.Free(_chain);
             _chain = null;
-            return texture;
         }
     }
 

@@ -16,7 +16,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private static readonly string Tag = $"{{{typeof(RaylibRenderer).FullName}}}";
 
-    private const int FontBaseSize = 96;
+    internal const int FontBaseSize = 96;
 
     private readonly PictureTextures _pictures = new();
     private readonly LabelTextures _labels;
@@ -39,8 +39,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _design = designSize;
         Letterbox = Letterbox.For(designSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        (_font, _ownsFont) = LoadFont(fonts, log);
-        _cjkFont = LoadCjkFont(fonts, log);
+        var drawn = StagedFont.TakeAhead(fonts);
+        (_font, _ownsFont) = LoadFont(fonts, drawn?.Main, log);
+        _cjkFont = LoadCjkFont(fonts, drawn?.Cjk, log);
         _labels = new LabelTextures(_font, _cjkFont, fonts);
         _frost = new EffectShader(Shaders.Frost);
         _burning = new EffectShader(Shaders.Burning);
@@ -51,6 +52,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>The labels drawn so far, each as wide as the window's fonts make it.</summary>
     internal LabelTextures Labels => _labels;
+
+    /// <summary>Pictures drawn that were not preloaded.</summary>
+    internal int PicturesPlacedLate => _pictures.PlacedLate;
 
     /// <summary>Where the design screen sits in the window now.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -171,7 +175,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Uploads every staged picture now, so none is first uploaded in the middle of play.</summary>
+    /// <summary>Takes the staged pictures: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.</summary>
     public void Preload(PictureTextures.Staged pictures) => _pictures.Preload(pictures);
 
     public void Dispose()
@@ -377,7 +381,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private static Color Straight(Rgba c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
-    private static (Font Font, bool Owned) LoadFont(FontSet fonts, IDebugLog log)
+    private static (Font Font, bool Owned) LoadFont(FontSet fonts, StagedFont? drawn, IDebugLog log)
     {
         if (fonts.MainPath is not { } path || !File.Exists(path))
         {
@@ -385,7 +389,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             return (Raylib.GetFontDefault(), false);
         }
 
-        if (Load(path, fonts.MainCodepoints) is not { } font)
+        if (Load(drawn, path, fonts.MainCodepoints) is not { } font)
         {
             log.Warning($"{Tag}cannot load the font {path}; using the built-in font");
             return (Raylib.GetFontDefault(), false);
@@ -395,9 +399,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The font for texts with CJK characters; none (said once) when they need one and the system has none.</summary>
-    private static Font? LoadCjkFont(FontSet fonts, IDebugLog log)
+    private static Font? LoadCjkFont(FontSet fonts, StagedFont? drawn, IDebugLog log)
     {
-        if (fonts.CjkPath is { } path && Load(path, fonts.CjkCodepoints) is { } font)
+        if (fonts.CjkPath is { } path && Load(drawn, path, fonts.CjkCodepoints) is { } font)
         {
             return font;
         }
@@ -410,21 +414,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return null;
     }
 
-    private static Font? Load(string path, int[] codepoints)
+    /// <summary>The font drawn ahead, or else the one in <paramref name="path"/> drawn now, uploaded.</summary>
+    private static Font? Load(StagedFont? drawn, string path, int[] codepoints)
     {
-        // Raylib reads single fonts only; of a collection it gets the first face.
-        var font = path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
-            ? Raylib.LoadFontFromMemory(".ttf", FontCollection.FirstFace(File.ReadAllBytes(path)), FontBaseSize, codepoints, codepoints.Length)
-            : Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0)
+        var font = (drawn ?? StagedFont.Draw(path, FontBaseSize, codepoints))?.Upload();
+        if (font is { Texture.Id: 0 } failed)
         {
+            Raylib.UnloadFont(failed);
             return null;
         }
 
-        var atlas = font.Texture;
-        Raylib.GenTextureMipmaps(ref atlas);
-        font.Texture = atlas;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 

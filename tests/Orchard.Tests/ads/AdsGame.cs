@@ -14,7 +14,7 @@ internal static class AdsGame
 
     public const string On = "Personalised ads: on";
     public const string Off = "Personalised ads: off";
-    public const string Fetching = "Checking your ad settings…";
+    public const string Fetching = "Personalised ads: no answer yet";
     public const string BySystem = ". Set by your device or region";
     public const string AtRestart = ". Applies at the next start";
 

@@ -34,6 +34,32 @@ public class LevelButtonTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true, 1, true)]
+    [InlineData(false, true, 2, true)]
+    [InlineData(false, true, 3, true)]
+    [InlineData(false, false, 0, false)]
+    [InlineData(true, false, 0, false)]
+    [InlineData(true, true, 2, false)]
+    public void A_won_face_shows_three_slots_centred_under_it_with_each_star_on_its_slot(bool locked, bool win, int stars, bool slots)
+    {
+        using var game = TestGame.Start();
+        var button = GodScript.MapsInMenu[4];
+        button.SetupLevel(new Map { Level = 5, Locked = locked, Win = win, Stars = stars });
+        var row = button.StarSlots!;
+        Assert.Equal(slots, row.ActiveSelf);
+
+        // The row's three cells are the three stars' places: a single star is the left one of three, not off on its own.
+        var sprite = row.GetComponent<Orchard.Platform.Rendering.Sprite>()!;
+        Assert.Equal(0f, row.Transform.LocalPosition.X);
+        for (int i = 0; i < button.Stars.Length; i++)
+        {
+            float cellCentre = (i - 1) * sprite.Size.X / 3f;
+            Assert.Equal(cellCentre, button.Stars[i].Transform.LocalPosition.X, 0.01f);
+            Assert.Equal(row.Transform.LocalPosition.Y, button.Stars[i].Transform.LocalPosition.Y, 0.01f);
+        }
+    }
+
     [Fact]
     public void The_buttons_are_built_in_level_order_on_pages_of_twenty()
     {

@@ -42,6 +42,16 @@ public class MenuSceneTests
         Assert.False(menu.PanelTop.ActiveSelf);
     }
 
+    [Fact]
+    public void Every_row_of_the_settings_window_has_an_icon_of_its_own()
+    {
+        using var game = TestGame.Start();
+        var panel = game.Menu.MenuSettings!.FindChild("Window")!;
+        string[] icons = ["Music/On/Icon", "Sound/On/Icon", "Hints/On/Icon", "Volume/Icon", "LanguageSlot/SelectedImage"];
+        var pictures = icons.Select(path => TestGame.Find(panel, path).GetComponent<Sprite>()!.Picture!.Name).ToList();
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+    }
+
     private static IEnumerable<GameObject> Tree(GameObject root)
     {
         yield return root;

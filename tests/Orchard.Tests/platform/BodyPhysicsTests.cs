@@ -3,6 +3,7 @@ using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Physics;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 
 namespace Orchard.Tests.Platform;
@@ -65,5 +66,87 @@ public class BodyPhysicsTests
         host.RunFrames(240);
 
         Assert.Equal(stacks ? 1.5f : 0.5f, upper.Transform.Position.Y, 0.05f);
+    }
+
+    /// <summary>Runs frames until no body is awake and the world has skipped a step; false when that takes over 10 s.</summary>
+    private static bool SleepsSoon(GameHost host)
+    {
+        for (int frame = 0; frame < 600; frame++)
+        {
+            long resting = host.Physics.RestingSteps;
+            host.RunFrame();
+            if (host.Physics.RestingSteps > resting)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>What is done to a world asleep with one ball on the floor (and a second one where the case makes it), and where the two balls must come to rest.</summary>
+    public static TheoryData<string, Action<GameHost, Body2D>, float, float> WakeCases => new()
+    {
+        // name, the change (made while every body sleeps), resting height of the first ball, of the second (none: NaN)
+        { "nothing", static (_, _) => { }, 0.5f, float.NaN },
+        { "a new ball falls onto it", static (host, _) => Ball(host, "second", 0f, 4f, 0.5f), 0.5f, 1.5f },
+        { "code lifts it", static (_, first) => first.Transform.Position = new Vector3(0f, 3f, 0f), 0.5f, float.NaN },
+        {
+            "shown again where another ball has come to rest", static (host, first) =>
+            {
+                first.GameObject.SetActive(false);
+                Ball(host, "second", 0.01f, 0.5f, 0.5f);
+                Assert.True(SleepsSoon(host));
+                first.GameObject.SetActive(true);
+            }, 0.5f, 0.5f
+        },
+        {
+            "moved into another lane than the ball it rests on", static (host, first) =>
+            {
+                var under = Ball(host, "second", 0f, 0.5f, 0.5f, lane: 1);
+                first.Lane = 1;
+                first.Transform.Position = new Vector3(0f, 1.55f, 0f);
+                Assert.True(SleepsSoon(host));
+                first.Lane = 2;
+                // The lane change wakes nobody; a nudge from the side does, and then the two must not meet.
+                under.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            }, 0.5f, 0.5f
+        },
+        {
+            "the ball under it is taken away", static (host, first) =>
+            {
+                var under = Ball(host, "second", 0f, 0.5f, 0.5f);
+                first.Transform.Position = new Vector3(0f, 1.55f, 0f);
+                Assert.True(SleepsSoon(host));
+                host.Scene.DestroyImmediate(under.GameObject);
+            }, 0.5f, float.NaN
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(WakeCases))]
+    public void A_world_asleep_skips_its_steps_until_something_changes_and_then_moves_as_ever(string name, Action<GameHost, Body2D> change, float firstRests, float secondRests)
+    {
+        _ = name;
+        var host = NewHost();
+        var floor = host.Scene.Create("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 1f) });
+        var first = Ball(host, "first", 0f, 2f, 0.5f);
+        Assert.True(SleepsSoon(host));
+        long resting = host.Physics.RestingSteps;
+        host.RunFrames(60);
+        Assert.Equal(resting + 60, host.Physics.RestingSteps);
+
+        change(host, first);
+        host.RunFrames(360);
+        var second = host.Scene.Roots.SingleOrDefault(o => o.Name == "second" && GameObject.IsPresent(o));
+        Assert.Equal(firstRests, first.Transform.Position.Y, 0.05f);
+        if (!float.IsNaN(secondRests))
+        {
+            Assert.Equal(secondRests, second!.Transform.Position.Y, 0.05f);
+        }
+
+        Assert.True(SleepsSoon(host));
     }
 }

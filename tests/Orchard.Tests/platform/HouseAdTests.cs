@@ -107,19 +107,70 @@ public sealed class HouseAdTests
         Assert.False(host.IsSuspended);
     }
 
-    private static (GameHost Host, HouseAdNetwork Network, ScriptedInput Input, Probe Probe) Build()
+    // Design points from the top left: the interstitial's card, its close control, the banner, the screen above the banner.
+    [Theory]
+    [InlineData("interstitial", 540f, 900f, true, true)]
+    [InlineData("interstitial", 990f, 90f, false, false)]
+    [InlineData("interstitial", 20f, 1900f, false, true)]
+    [InlineData("banner", 300f, 1850f, true, false)]
+    [InlineData("banner", 300f, 1700f, false, false)]
+    public void A_click_on_an_ad_opens_the_promoted_games_page_and_leaves_the_interstitial_open(string ad, float x, float y, bool opens, bool staysOpen)
+    {
+        const string page = "https://example.org/ombrel";
+        var (host, network, input, _) = Build(page);
+        network.Initialize("app");
+        if (ad == "banner")
+        {
+            network.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
+            host.RunFrame();
+        }
+        else
+        {
+            var interstitial = network.CreateInterstitial("unit");
+            interstitial.LoadAd(new AdRequest.Builder().Build());
+            host.RunFrame();
+            interstitial.Show();
+            host.RunFrame();
+        }
+
+        input.Press(new Vector2(x, y));
+        host.RunFrame();
+        input.Release();
+        host.RunFrame();
+        var urls = (RecordingUrlOpener)host.Services.Urls;
+        Assert.Equal(opens ? [new Uri(page)] : [], urls.Opened);
+        Assert.Equal(staysOpen, network.IsFullScreenAdOpen);
+    }
+
+    [Fact]
+    public void Without_the_promoted_games_link_a_click_on_an_ad_opens_nothing()
+    {
+        var (host, network, input, _) = Build();
+        network.Initialize("app");
+        network.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
+        host.RunFrame();
+        input.Press(new Vector2(300f, 1850f));
+        host.RunFrame();
+        input.Release();
+        host.RunFrame();
+        Assert.Empty(((RecordingUrlOpener)host.Services.Urls).Opened);
+    }
+
+    private static (GameHost Host, HouseAdNetwork Network, ScriptedInput Input, Probe Probe) Build(string? link = null)
     {
         var dispatcher = new MainThreadDispatcher();
         var log = new MemoryDebugLog();
-        var creative = AdsScene.HouseAds(OrchardApp.Art) with { Banner = new Picture("banner", 1, 1, [255, 255, 255, 255]) };
+        var config = new DeploymentConfig(link is null ? [] : new Dictionary<string, string> { ["OmbrelLink"] = link });
+        var creative = AdsScene.HouseAds(OrchardApp.Art, config) with { Banner = new Picture("banner", 1, 1, [255, 255, 255, 255]) };
         var texts = new Localization(Terms.All);
-        var network = new HouseAdNetwork(dispatcher, log, () => creative, texts, OrchardApp.DesignSize);
+        var urls = new RecordingUrlOpener(log);
+        var network = new HouseAdNetwork(dispatcher, log, urls, () => creative, texts, OrchardApp.DesignSize);
         var services = new PlatformServices(log, new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
         {
             Localization = texts,
             MainThread = dispatcher,
             Ads = network,
-            Urls = new RecordingUrlOpener(log),
+            Urls = urls,
             Share = new RecordingShareSheet(),
             Screen = new FixedScreen(),
         };

@@ -163,6 +163,36 @@ public class PoolTests
         Assert.Equal(before + 3, counter.Updates);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(40, false)]
+    [InlineData(40, true)]
+    public void An_instance_used_again_is_updated_once_in_each_frame_it_is_out(int trips, bool waitsAFrame)
+    {
+        // Used again in the frame it was destroyed in, or after a frame in its pool; many trips
+        // outlast the times the scene tidies its lists.
+        var host = NewHost();
+        var scene = host.Scene;
+        var template = new Template("counter", root => root.AddComponent(new Counter()), pooled: true);
+        var counter = scene.Instantiate(template).GetComponent<Counter>()!;
+        host.RunFrame();
+        int framesOut = 1;
+        for (int trip = 0; trip < trips; trip++)
+        {
+            scene.DestroyImmediate(counter.GameObject);
+            if (waitsAFrame)
+            {
+                host.RunFrame();
+            }
+
+            Assert.Same(counter, scene.Instantiate(template).GetComponent<Counter>());
+            host.RunFrames(2);
+            framesOut += 2;
+        }
+
+        Assert.Equal(framesOut, counter.Updates);
+    }
+
     [Fact]
     public void A_pool_holds_its_limit_and_each_scene_has_its_own()
     {

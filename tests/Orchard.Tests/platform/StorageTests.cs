@@ -51,6 +51,32 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(1, new SettingsStore(path, log).GetInt("a"));
     }
 
+    // What a running game may leave in its folder while another program looks at its settings.
+    [Theory]
+    [InlineData("{\"int\":{},\"float\":{},\"string\":{\"a\":\"kept\"}}", "kept")]
+    [InlineData("{ not json", "")]
+    [InlineData(null, "")]
+    public void A_look_at_a_settings_file_reads_it_and_changes_nothing_in_its_folder(string? content, string value)
+    {
+        string path = Path.Combine(_folder, "settings.json");
+        if (content is not null)
+        {
+            File.WriteAllText(path, content);
+        }
+
+        // A save of the running game, half written.
+        File.WriteAllText(path + ".1" + AtomicFile.TempSuffix, "{");
+        var before = Directory.GetFiles(_folder).Order().ToArray();
+
+        var store = SettingsStore.Peek(path);
+        store.SetString("b", "not written");
+        store.Save();
+
+        Assert.Equal(value, store.GetString("a"));
+        Assert.Equal(before, Directory.GetFiles(_folder).Order());
+        Assert.Equal(content ?? "", File.Exists(path) ? File.ReadAllText(path) : "");
+    }
+
     [Fact]
     public void A_write_that_fails_midway_leaves_the_old_file()
     {

@@ -43,13 +43,14 @@ public sealed class EveryTextFitsTests
         ["(privacy) Disabled", "(privacy) Restart"],
     ];
 
-    private static readonly string[] NotDrawn = ["(share) Title", "(share) Description"];
+    // Texts the scene never draws: the shared text, and the second copy's window, which the desktop program's tests measure.
+    private static readonly string[] NotDrawn = ["(share) Title", "(share) Description", "Orchard is already running", "Switch to its window to play. Click to close this one."];
 
     // The house ads draw their words themselves, at a fixed size in a fixed width.
     private static readonly (string Term, AdWords Words)[] OnTheAds =
     [
         ("(ad) Banner", HouseAdNetwork.BannerWords),
-        ("(ad) Tagline", new HouseAdNetwork(new MainThreadDispatcher(), new MemoryDebugLog(), () => AdsScene.HouseAds(OrchardApp.Art), new Localization(Terms.All), OrchardApp.DesignSize).TaglineWords),
+        ("(ad) Tagline", new HouseAdNetwork(new MainThreadDispatcher(), new MemoryDebugLog(), new RecordingUrlOpener(new MemoryDebugLog()), () => AdsScene.HouseAds(OrchardApp.Art, DeploymentConfig.Empty), new Localization(Terms.All), OrchardApp.DesignSize).TaglineWords),
         ("(ad) Mark", HouseAdNetwork.MarkWords),
     ];
 
@@ -109,6 +110,25 @@ public sealed class EveryTextFitsTests
             problems.AddRange(fonts.NotLoaded(text).Select(c => $"{language} {path}: U+{c:X4} of \"{text}\" is not loaded"));
             problems.AddRange(measure!.Missing(text).Select(c => $"{language} {path}: {Path.GetFileName(measure.FontFileOf(text))} has no U+{c:X4} for \"{text}\""));
         }
+    }
+
+    [Fact]
+    public void The_captions_of_the_main_windows_round_buttons_keep_most_of_their_size_in_every_language()
+    {
+        var fonts = FontSet.FromSystem(Terms.AllTexts);
+        using var measure = SkiaTextMeasure.TryCreate(fonts);
+        Assert.True(measure is not null, "fontconfig found no font");
+        using var game = TestGame.Start();
+        var row = TestGame.Find(game.Host.Scene.Roots.Single(r => r.Name == "MenuMain"), "Links");
+        var captions = Enumerable.Range(0, row.Transform.ChildCount).Select(i => row.Transform.GetChild(i).GameObject)
+            .Select(button => (button.Name, Label: button.FindChild("Caption")!.GetComponent<Label>()!, Term: button.FindChild("Caption")!.GetComponent<LocalizedLabel>()!.Term)).ToList();
+        Assert.Equal(5, captions.Count);
+
+        // The row shrinks as one: its size is that of the caption that needs the most room.
+        var shrunk = Terms.All.Select(language => (language.Key, Scale: captions.Min(c =>
+            new Label { Text = language.Value[c.Term], FontSize = c.Label.FontSize, Box = c.Label.Box, MinFontScale = c.Label.MinFontScale }.Fit(measure!).Size / c.Label.FontSize)))
+            .Where(l => l.Scale < 0.8f).Select(l => $"{l.Key}: the captions draw at {l.Scale:P0} of their size").ToList();
+        Assert.True(shrunk.Count == 0, string.Join('\n', shrunk));
     }
 
     private static Label LabelAt(TestGame game, string path)

@@ -31,6 +31,12 @@ public sealed class TextLayoutTests
         { "unbreakable-word", 40f, 40f, "unbreakable-word", 6f, true },
         { "一二三四五六，七八九", 30f, 24f, "一二三四五\n六，七八九", 10f, false },
         { "no box at all, any width", 0f, 0f, "no box at all, any width", 10f, false },
+        // A soft hyphen is a break inside a word: a hyphen where the word breaks there, nothing where it does not.
+        { "Поде\u00ADлиться", 40f, 24f, "Поде-\nлиться", 10f, false },
+        { "Поде\u00ADлиться", 60f, 24f, "Поделиться", 10f, false },
+        { "Daten\u00ADschutz", 50f, 0f, "Datenschutz", 10f * MathF.Pow(0.97f, 4), false },
+        { "Daten\u00ADschutz und mehr", 40f, 60f, "Daten-\nschutz\nund mehr", 10f, false },
+        { "Ab\u00ADcd", 0f, 0f, "Abcd", 10f, false },
     };
 
     [Theory]

@@ -53,6 +53,26 @@ public sealed class LanguageButtonTests
         Assert.Same(Flag(button, flag), button.SelectedImage.Picture);
     }
 
+    [Theory]
+    [InlineData(null, SystemLanguage.German)]
+    [InlineData(null, SystemLanguage.Chinese)]
+    [InlineData(null, SystemLanguage.Italian)]
+    [InlineData("Russian", SystemLanguage.French)]
+    [InlineData("Auto", SystemLanguage.Spanish)]
+    [InlineData("Klingon", SystemLanguage.Russian)]
+    public void A_window_shown_before_the_game_speaks_the_language_the_game_applies_at_start(string? stored, SystemLanguage system)
+    {
+        var settings = new SettingsStore();
+        if (stored is not null)
+        {
+            settings.SetString(Key, stored);
+        }
+
+        string before = my_button_language.AtStart(settings, system, new Localization(Terms.All));
+        using var game = TestGame.Start(settings: settings, language: system);
+        Assert.Equal(game.Services.Localization.CurrentLanguage, before);
+    }
+
     [Fact]
     public void Picking_Auto_follows_the_system_again_and_stores_the_concrete_name()
     {

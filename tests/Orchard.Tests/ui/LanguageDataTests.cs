@@ -18,7 +18,7 @@ public sealed class LanguageDataTests
     }
 
     [Theory]
-    [InlineData("Russian", "Settings", "Настройки")]
+    [InlineData("Russian", "Settings", "Настрой\u00ADки")]
     [InlineData("German", "Play", "Spielen")]
     [InlineData("Chinese", "Settings", "设置")]
     public void The_translations_are_their_own_and_the_language_names_stay_the_same(string language, string term, string text)

@@ -8,8 +8,8 @@ public sealed class GameArt(ArtBook book)
 {
     private const int Item = 256, Icon = 128, Small = 64, FlagWidth = 160, FlagHeight = 110;
 
-    /// <summary>Every picture baked, for a renderer to upload all at once.</summary>
-    public IReadOnlyList<Picture> All { get; } = book.All;
+    /// <summary>Every picture baked, and the plain white that dims and backings tint, for a renderer to upload all at once.</summary>
+    public IReadOnlyList<Picture> All { get; } = [.. book.All, SceneKit.White];
 
     /// <summary>Particle and link colour of each item kind, colour id n at index n − 1.</summary>
     public Rgba[] FruitColors { get; } = [.. FruitArt.Sparks.Select(c => new Rgba(c.Red / 255f, c.Green / 255f, c.Blue / 255f))];
@@ -49,6 +49,9 @@ public sealed class GameArt(ArtBook book)
 
     /// <summary>Sound-off glyph; 128×128.</summary>
     public Picture IconSoundOff { get; } = book.Picture(Icon, Icon, Glyph(IconArt.SoundOff));
+
+    /// <summary>Volume bars glyph; 128×128.</summary>
+    public Picture IconVolume { get; } = book.Picture(Icon, Icon, Glyph(IconArt.Volume));
 
     /// <summary>Left arrow glyph; 128×128.</summary>
     public Picture IconArrowLeft { get; } = book.Picture(Icon, Icon, Glyph(IconArt.ArrowLeft));
@@ -145,6 +148,9 @@ public sealed class GameArt(ArtBook book)
 
     /// <summary>Dim slot of a star not earned; 256×256.</summary>
     public Picture StarEmpty { get; } = book.Picture(Item, Item, c => PanelArt.Star(c, full: false));
+
+    /// <summary>Three dim star slots in a row, under a won level button's stars; 312×104.</summary>
+    public Picture StarSlots { get; } = book.Picture(3 * MenuArt.StarSlotPitch, MenuArt.StarSlotPitch, MenuArt.StarSlots);
 
     /// <summary>Dark frame of the time bar; 820×64.</summary>
     public Picture TimeBarFrame { get; } = book.Picture(820, 64, PanelArt.TimeBarFrame);

@@ -104,6 +104,19 @@ internal static class IconArt
         return Union(speaker, strokes);
     }
 
+    /// <summary>Four bars rising to the right, standing on one line: how loud, not what sounds.</summary>
+    public static SKPath Volume()
+    {
+        var bars = new SKPath();
+        for (int i = 0; i < 4; i++)
+        {
+            float left = 18 + i * 25, top = 86 - i * 20;
+            bars.AddRoundRect(new SKRect(left, top, left + 17, 106), 6, 6);
+        }
+
+        return bars;
+    }
+
     /// <summary>The notes struck through.</summary>
     public static SKPath MusicOff() => Slashed(Music());
 

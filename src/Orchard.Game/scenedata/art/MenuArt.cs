@@ -6,6 +6,23 @@ namespace Orchard.Game.SceneData.Art;
 /// <summary>Pictures of the menu screens that the board's art does not have.</summary>
 internal static class MenuArt
 {
+    /// <summary>Width of one star's cell in <see cref="StarSlots"/>, in picture pixels.</summary>
+    public const int StarSlotPitch = 104;
+
+    /// <summary>Three dim stars side by side, each the empty star scaled into its cell with a little room around it.</summary>
+    public static void StarSlots(SKCanvas c)
+    {
+        const float side = StarSlotPitch - 8f, scale = side / 256f;
+        for (int i = 0; i < 3; i++)
+        {
+            c.Save();
+            c.Translate(i * StarSlotPitch + (StarSlotPitch - side) / 2f, (StarSlotPitch - side) / 2f);
+            c.Scale(scale);
+            PanelArt.Star(c, full: false);
+            c.Restore();
+        }
+    }
+
     /// <summary>A locked level tile that keeps its face clear for the level number: a slate face, a small padlock in the band below.</summary>
     public static void LevelLockedNumbered(SKCanvas c)
     {

@@ -8,8 +8,12 @@ using Orchard.Platform.Widgets;
 
 namespace Orchard.Platform.Services.Ads;
 
-/// <summary>The pictures and words of the house ads: our own games, promoted by the game itself. The words but the game's name are terms, shown in the player's language.</summary>
-public sealed record HouseAdCreative(Picture Banner, Picture Interstitial, Picture ClosePlate, Picture CloseIcon, string BannerText, string Headline, string Tagline, string AdMark);
+/// <summary>
+/// The pictures and words of the house ads: our own games, promoted by the game itself. The
+/// words but the game's name are terms, shown in the player's language. A click on an ad opens
+/// <paramref name="Link"/>, the promoted game's page (none: nothing opens).
+/// </summary>
+public sealed record HouseAdCreative(Picture Banner, Picture Interstitial, Picture ClosePlate, Picture CloseIcon, string BannerText, string Headline, string Tagline, string AdMark, string? Link);
 
 /// <summary>A place for words on a house ad, in design pixels: x (by the alignment), font size, and the widest the words may be.</summary>
 public readonly record struct AdWords(float X, float Size, float Width, TextAlign Align);
@@ -18,11 +22,12 @@ public readonly record struct AdWords(float X, float Size, float Width, TextAlig
 /// The desktop's ad network: house ads instead of a real network. Loads finish on a later
 /// frame and fail unless both the application id and the placement's id are configured. The
 /// banner is a strip along the bottom edge, below the board's buttons; the interstitial fills
-/// the window until its close control or the back key (Escape, the gamepad's B) closes it. Every request is kept with its extras.
+/// the window until its close control or the back key (Escape, the gamepad's B) closes it. A
+/// click on either ad opens the promoted game's page through <paramref name="urls"/>, as a real ad opens its store page. Every request is kept with its extras.
 /// Their words are looked up in <paramref name="texts"/> as they are drawn, so they follow a change of language.
 /// The ads are laid out on the game's design screen of <paramref name="screenSize"/> pixels.
 /// </summary>
-public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, Func<HouseAdCreative> creative, Localization texts, Vector2 screenSize) : IMobileAds
+public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, IUrlOpener urls, Func<HouseAdCreative> creative, Localization texts, Vector2 screenSize) : IMobileAds
 {
     /// <summary>Draw layer of the ads: over every layer of the game.</summary>
     public const int Layer = 400;
@@ -43,6 +48,9 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
     public static readonly AdWords MarkWords = new(40f, 44f, 800f, TextAlign.Left);
 
     private const float CloseSide = 120f;
+
+    // The interstitial's card, centred on the screen.
+    private static readonly Vector2 CardSize = new(900f, 1500f);
     private static readonly string Tag = $"{{{typeof(HouseAdNetwork).FullName}}}";
 
     // The backdrop: white, wide enough for a texture of its own, so no neighbour in a shared one shows through.
@@ -54,7 +62,16 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
     private string? _appId;
     private HouseAdCreative? _creative;
     private Interstitial? _open;
-    private bool _closePressed;
+
+    // What the pointer's press began on; a click is a press and a release on the same thing.
+    private Target _pressedOn;
+
+    private enum Target
+    {
+        None,
+        Close,
+        Ad,
+    }
 
     /// <summary>Every request so far, oldest first.</summary>
     public IReadOnlyList<AdRequestRecord> Requests => _requests;
@@ -86,23 +103,37 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             return;
         }
 
-        bool onClose = Vector2.Distance(input.PointerPosition, CloseCentre) <= CloseSide / 2f;
-        if (input.PressBegan)
+        var on = Vector2.Distance(input.PointerPosition, CloseCentre) <= CloseSide / 2f ? Target.Close
+            : Within(input.PointerPosition, screenSize / 2f, CardSize) ? Target.Ad
+            : Target.None;
+        var clicked = Clicked(input, on);
+        if (clicked == Target.Ad)
         {
-            _closePressed = onClose;
+            OpenLink();
         }
 
-        bool clicked = input.PressEnded && _closePressed && onClose;
-        if (input.PressEnded)
-        {
-            _closePressed = false;
-        }
-
-        if (clicked || input.BackPressed)
+        if (clicked == Target.Close || input.BackPressed)
         {
             var closed = _open;
             _open = null;
+            _pressedOn = Target.None;
             closed.RaiseClosed();
+        }
+    }
+
+    public void HandleBannerInput(InputState input)
+    {
+        bool onBanner = false;
+        for (int i = 0; i < _banners.Count && !onBanner; i++)
+        {
+            var banner = _banners[i];
+            onBanner = banner.Visible && banner.Loaded && !banner.Destroyed
+                && Within(input.PointerPosition, new Vector2(screenSize.X / 2f, BannerCentreY(banner)), new Vector2(screenSize.X, BannerHeight));
+        }
+
+        if (Clicked(input, onBanner ? Target.Ad : Target.None) == Target.Ad)
+        {
+            OpenLink();
         }
     }
 
@@ -119,7 +150,7 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             var banner = _banners[i];
             if (banner.Visible && banner.Loaded && !banner.Destroyed)
             {
-                float y = banner.Position == AdPosition.Top ? BannerHeight / 2f : screenSize.Y - BannerHeight / 2f;
+                float y = BannerCentreY(banner);
                 Draw(list, art.Banner, screenSize.X / 2f, y, screenSize.X, BannerHeight, Rgba.White, 0);
                 Write(list, texts.Get(art.BannerText), BannerWords, y, 1);
             }
@@ -129,11 +160,11 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
         {
             float middle = screenSize.X / 2f;
             Draw(list, Plain, middle, screenSize.Y / 2f, screenSize.X, screenSize.Y, Rgba.FromHex(0x10141C), 10);
-            Draw(list, art.Interstitial, middle, screenSize.Y / 2f, 900f, 1500f, Rgba.White, 11);
+            Draw(list, art.Interstitial, middle, screenSize.Y / 2f, CardSize.X, CardSize.Y, Rgba.White, 11);
             Write(list, art.Headline, new AdWords(middle, 120f, 840f, TextAlign.Center), 420f, 12);
             Write(list, texts.Get(art.AdMark), MarkWords, 90f, 12);
             Write(list, texts.Get(art.Tagline), TaglineWords, 1560f, 12);
-            float scale = _closePressed ? 0.92f : 1f;
+            float scale = _pressedOn == Target.Close ? 0.92f : 1f;
             Draw(list, art.ClosePlate, CloseCentre.X, CloseCentre.Y, CloseSide * scale, CloseSide * scale, Rgba.White, 13);
             Draw(list, art.CloseIcon, CloseCentre.X, CloseCentre.Y, CloseSide * 0.55f * scale, CloseSide * 0.55f * scale, Rgba.White, 14);
         }
@@ -161,6 +192,41 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
         command.Color = Rgba.White;
         command.Outline = Rgba.FromHex(0x1A237E, 0.7f);
         command.Align = words.Align;
+    }
+
+    private static bool Within(Vector2 point, Vector2 centre, Vector2 size) =>
+        MathF.Abs(point.X - centre.X) <= size.X / 2f && MathF.Abs(point.Y - centre.Y) <= size.Y / 2f;
+
+    private float BannerCentreY(Banner banner) => banner.Position == AdPosition.Top ? BannerHeight / 2f : screenSize.Y - BannerHeight / 2f;
+
+    /// <summary>What this frame's input clicked: the thing a press began on, released over it.</summary>
+    private Target Clicked(InputState input, Target on)
+    {
+        if (input.PressBegan)
+        {
+            _pressedOn = on;
+        }
+
+        if (!input.PressEnded)
+        {
+            return Target.None;
+        }
+
+        var clicked = _pressedOn == on ? on : Target.None;
+        _pressedOn = Target.None;
+        return clicked;
+    }
+
+    private void OpenLink()
+    {
+        if ((_creative ??= creative()).Link is { } link)
+        {
+            urls.Open(link);
+        }
+        else
+        {
+            log.Warning($"{Tag} the promoted game has no link in this build; the ad opens nothing");
+        }
     }
 
     private bool CanFill(string? adUnitId) => _appId is not null && adUnitId is not null;

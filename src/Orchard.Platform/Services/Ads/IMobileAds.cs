@@ -24,8 +24,11 @@ public interface IMobileAds
     /// <summary>An interstitial, loaded by <see cref="IInterstitialAd.LoadAd"/>.</summary>
     IInterstitialAd CreateInterstitial(string? adUnitId);
 
-    /// <summary>While a full-screen ad is open: the frame's input, for its close control.</summary>
+    /// <summary>While a full-screen ad is open: the frame's input, for its close control and a click on the ad.</summary>
     void HandleFullScreenInput(InputState input);
+
+    /// <summary>While no full-screen ad is open: the frame's input, for a click on a banner.</summary>
+    void HandleBannerInput(InputState input);
 
     /// <summary>Adds the visible ads to the frame, over everything else.</summary>
     void Emit(DrawList list);

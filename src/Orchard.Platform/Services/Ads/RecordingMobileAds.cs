@@ -56,6 +56,10 @@ public sealed class RecordingMobileAds : IMobileAds
     {
     }
 
+    public void HandleBannerInput(InputState input)
+    {
+    }
+
     public void Emit(DrawList list)
     {
     }
