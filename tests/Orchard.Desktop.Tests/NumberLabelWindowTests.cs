@@ -39,7 +39,7 @@ public sealed class NumberLabelWindowTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void A_number_drawn_digit_by_digit_looks_as_its_one_label_and_a_new_number_makes_no_label(string text, float size, TextAlign align, bool outlined)
+    public void A_number_drawn_digit_by_digit_looks_as_its_one_label_and_another_of_its_digits_makes_no_label(string text, float size, TextAlign align, bool outlined)
     {
         Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -64,9 +64,9 @@ public sealed class NumberLabelWindowTests
             var (mean, worst) = Difference(picture, top: Height / 2 - 160, shift: (int)(Apart * Width / OrchardApp.DesignSize.X));
             Assert.True(mean < 1.5 && worst < 100, $"\"{text}\" digit by digit differs from its label by {mean:0.00} on average, {worst} at most");
 
-            // Other numbers of the same size and colour take the labels there are.
+            // Other numbers of the same digits, size and colour take the labels there are.
             int labels = renderer.Labels.Count;
-            foreach (string other in (string[])["0", "98", "4711", "36912"])
+            foreach (string other in (string[])[new string([.. text.Reverse()]), text[1..] + text[..1], text[..1]])
             {
                 digits.Text = other;
                 host.RunFrame();

@@ -69,27 +69,13 @@ internal sealed unsafe class LabelTextures : IDisposable
     /// <summary>
     /// The two layers of a digit, its outline alone and its fill alone, as <see cref="Get(string, float, Rgba, Rgba, TextAlign)"/>
     /// would draw it. Numbers change often (scores, counters) and are drawn digit by digit from
-    /// these, every outline first, so a new number needs no new label; the first digit of a size
-    /// and colour makes all ten.
+    /// these, every outline first, so a new number needs a new label only for a digit not seen
+    /// before in its size and colour.
     /// </summary>
     public (Entry? Outline, Entry Fill) Digit(char digit, float pixelSize, Rgba color, Rgba outline)
     {
         var key = new Key(Digits[digit - '0'], StepOf(pixelSize), Pack(color, 1f), OutlineOf(color, outline), TextAlign.Left, Layer.Fill);
-        bool outlined = key.Outline != 0;
-        if (!_entries.ContainsKey(key))
-        {
-            foreach (string each in Digits)
-            {
-                if (outlined)
-                {
-                    Get(key with { Text = each, Layer = Layer.Outline });
-                }
-
-                Get(key with { Text = each });
-            }
-        }
-
-        return (outlined ? Get(key with { Layer = Layer.Outline }) : null, Get(key));
+        return (key.Outline != 0 ? Get(key with { Layer = Layer.Outline }) : null, Get(key));
     }
 
     /// <summary>A text of digits only, short enough to be a score or a counter.</summary>
