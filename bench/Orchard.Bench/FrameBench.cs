@@ -37,7 +37,7 @@ internal static class FrameBench
     private const int SettleFrames = 220;
 
     /// <summary>A snake of twelve along the two bottom rows, so the release also makes a cross.</summary>
-    private static readonly (int X, int Y)[] CascadeChain = [(0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (5, 0), (6, 0), (6, 1), (5, 1), (4, 1), (3, 1), (2, 1)];
+    internal static readonly (int X, int Y)[] CascadeChain = [(0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (5, 0), (6, 0), (6, 1), (5, 1), (4, 1), (3, 1), (2, 1)];
 
     /// <summary>Special items in the chain and above it, each reached by an earlier sweep.</summary>
     private static readonly (int X, int Y, boosterItemTypes Kind)[] CascadeSpecials =
@@ -133,7 +133,7 @@ internal static class FrameBench
     }
 
     /// <summary>The scenes of one run, in an order that keeps the first release of the process first.</summary>
-    private sealed class BenchRun(OrchardApp app, ScriptedInput input, BareLoop bare)
+    internal sealed class BenchRun(OrchardApp app, ScriptedInput input, BareLoop bare)
     {
         private GameHost Host => app.Host;
 
@@ -304,9 +304,12 @@ internal static class FrameBench
             Require(Menu.MenuWin!.ActiveInHierarchy, "the level-complete window");
         }
 
-        private void Swipe((int X, int Y)[] cells)
+        private void Swipe((int X, int Y)[] cells) => Swipe(Host, input, cells, Host.RunFrame);
+
+        /// <summary>Presses on the first cell's item and moves through the others, a <paramref name="frame"/> each.</summary>
+        internal static void Swipe(GameHost host, ScriptedInput input, (int X, int Y)[] cells, Func<bool> frame)
         {
-            var camera = Host.Scene.MainCamera!;
+            var camera = host.Scene.MainCamera!;
             for (int i = 0; i < cells.Length; i++)
             {
                 var screen = camera.WorldToScreen(Fruit.FruitMap[cells[i].X, cells[i].Y]!.Transform.Position);
@@ -319,7 +322,7 @@ internal static class FrameBench
                     input.Move(screen);
                 }
 
-                Host.RunFrame();
+                frame();
             }
         }
 
@@ -335,7 +338,7 @@ internal static class FrameBench
         }
 
         /// <summary>A checker of two colours, the chain in a third, and the special items.</summary>
-        private static void PaintCascade(TemblaScript level)
+        internal static void PaintCascade(TemblaScript level)
         {
             int[] colours = level.CurrentLevel.Fruits;
             for (int x = 0; x < Fruit.dimensionX; x++)

@@ -1,6 +1,6 @@
 namespace Orchard.Bench;
 
-/// <summary>Benchmarks: <c>frame</c>, <c>startup</c>, <c>catalogue</c>, <c>lookup</c>, <c>kills</c> (with its child, <c>kill-child</c>) and <c>bot</c>.</summary>
+/// <summary>Benchmarks: <c>frame</c>, <c>startup</c>, <c>catalogue</c>, <c>lookup</c>, <c>kills</c> (with its child, <c>kill-child</c>), <c>bot</c> and <c>music</c>.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,10 +19,12 @@ public static class Program
                 return KillBench.Run(args[1..]);
             case "bot":
                 return BotBench.Run(args[1..]);
+            case "music":
+                return MusicBench.Run(args[1..]);
             case "kill-child":
                 return KillBench.Child(args[1]);
             default:
-                Console.Error.WriteLine("usage: Orchard.Bench frame|startup|catalogue|lookup|kills|bot");
+                Console.Error.WriteLine("usage: Orchard.Bench frame|startup|catalogue|lookup|kills|bot|music");
                 return 2;
         }
     }

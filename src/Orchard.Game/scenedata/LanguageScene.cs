@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orchard.Game.SceneData.Art;
+using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
 using Orchard.Platform.Scenes;
@@ -43,6 +44,7 @@ internal static class LanguageScene
             Sp = art.FlagSp,
         });
         var list = chooser.FindChild("Window")!.Transform;
+        var mark = chooser.AddComponent(new CurrentLanguageMark { Marked = art.ButtonOrange, Plain = art.ButtonBlue });
         for (int i = 0; i < Choices.Length; i++)
         {
             var (language, term) = Choices[i];
@@ -50,14 +52,37 @@ internal static class LanguageScene
             float x = i == 0 ? 0f : (i % 2 == 1 ? -185f : 185f);
             float y = 170f - (i + 1) / 2 * 150f;
             float w = i == 0 ? 720f : 350f;
-            SceneKit.Button(list, language, i == 0 ? art.ButtonGreen : art.ButtonBlue, new Area(x, y, w, 124f), () =>
+            var choice = SceneKit.Button(list, language, i == 0 ? art.ButtonGreen : art.ButtonBlue, new Area(x, y, w, 124f), () =>
             {
                 button.my_set_language(language);
                 chooser.SetActive(false);
             }, term: term, textSize: 52f);
+            if (i > 0)
+            {
+                mark.Faces.Add((language, choice.GameObject.GetComponent<Sprite>()!));
+            }
         }
 
         return chooser;
+    }
+
+    /// <summary>Each time the chooser opens, the button of the language in force wears its own face.</summary>
+    private sealed class CurrentLanguageMark : Component
+    {
+        public List<(string Language, Sprite Face)> Faces { get; } = [];
+
+        public Picture Marked { get; init; } = null!;
+
+        public Picture Plain { get; init; } = null!;
+
+        protected override void OnEnable()
+        {
+            string current = Scene.Services.Localization.CurrentLanguage;
+            foreach (var (language, face) in Faces)
+            {
+                face.Picture = language == current ? Marked : Plain;
+            }
+        }
     }
 
     private static GameObject BuildChooser(Transform window, GameArt art)

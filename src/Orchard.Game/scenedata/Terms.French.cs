@@ -46,7 +46,7 @@ public static partial class Terms
         ["and below the board."] = "les niveaux et sous le plateau.",
         ["Ads are personalised only"] = "Les pubs ne sont personnalisées",
         ["with your consent."] = "qu'avec votre accord.",
-        ["(privacy) FetchingSettings"] = "Pubs personnalisées : pas encore de réponse",
+        ["(privacy) FetchingSettings"] = "Pubs personnalisées : à choisir",
         ["(privacy) Enabled"] = "Pubs personnalisées : oui",
         ["(privacy) Disabled"] = "Pubs personnalisées : non",
         ["(privacy) ChangeSystem"] = "Réglé par l'appareil ou la région",

@@ -46,7 +46,7 @@ public static partial class Terms
         ["and below the board."] = "und unter dem Spielfeld kommen.",
         ["Ads are personalised only"] = "Personalisierte Werbung gibt es",
         ["with your consent."] = "nur mit deiner Zustimmung.",
-        ["(privacy) FetchingSettings"] = "Personalisierte Werbung: noch keine Antwort",
+        ["(privacy) FetchingSettings"] = "Personalisierte Werbung: offen",
         ["(privacy) Enabled"] = "Personalisierte Werbung: an",
         ["(privacy) Disabled"] = "Personalisierte Werbung: aus",
         ["(privacy) ChangeSystem"] = "Vom Gerät oder der Region festgelegt",

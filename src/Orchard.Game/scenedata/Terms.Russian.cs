@@ -46,7 +46,7 @@ public static partial class Terms
         ["and below the board."] = "между уровнями и под полем.",
         ["Ads are personalised only"] = "Персональная реклама — только",
         ["with your consent."] = "с вашего согласия.",
-        ["(privacy) FetchingSettings"] = "Персональная реклама: ответа ещё нет",
+        ["(privacy) FetchingSettings"] = "Персональная реклама: не выбрано",
         ["(privacy) Enabled"] = "Персональная реклама включена",
         ["(privacy) Disabled"] = "Персональная реклама выключена",
         ["(privacy) ChangeSystem"] = "Так задано устройством или регионом",

@@ -46,7 +46,7 @@ public static partial class Terms
         ["and below the board."] = "niveles y bajo el tablero.",
         ["Ads are personalised only"] = "Los anuncios solo se personalizan",
         ["with your consent."] = "con tu consentimiento.",
-        ["(privacy) FetchingSettings"] = "Anuncios personalizados: aún sin respuesta",
+        ["(privacy) FetchingSettings"] = "Anuncios personalizados: sin elegir",
         ["(privacy) Enabled"] = "Anuncios personalizados: sí",
         ["(privacy) Disabled"] = "Anuncios personalizados: no",
         ["(privacy) ChangeSystem"] = "Lo fija tu dispositivo o región",

@@ -104,7 +104,7 @@ internal sealed class GameWindow : IDisposable
 
     private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All));
 
-    /// <summary>One turn of the window loop: window state, the game's frame, the audio streams; false once the game asked to quit.</summary>
+    /// <summary>One turn of the window loop: window state, the game's frame; false once the game asked to quit.</summary>
     public bool RunFrame()
     {
         var host = App.Host;
@@ -124,7 +124,6 @@ internal sealed class GameWindow : IDisposable
         }
 
         bool goOn = host.RunFrame();
-        _audio?.Update();
         _memory.Watch();
         return goOn;
     }

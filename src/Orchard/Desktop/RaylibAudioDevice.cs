@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Audio;
 using Orchard.Platform.Media;
 using Raylib_cs;
@@ -8,18 +7,23 @@ namespace Orchard.Desktop;
 
 /// <summary>
 /// Plays the game's clips through Raylib's audio device: looping voices (music) as streams
-/// that are topped up every frame, one-shots as sounds with a few aliases each so that the
-/// same effect can overlap itself.
+/// that a thread of their own tops up straight from the clips' samples, so a long frame of the
+/// game is never heard; one-shots as sounds with a few aliases each so that the same effect
+/// can overlap itself.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int AliasesPerClip = 6;
 
     /// <summary>
-    /// Frames in each of a music stream's two buffers: at 44.1 kHz about 0.19 s, so a frame that
-    /// takes that long is still not heard as a gap (the streams are topped up once a frame).
+    /// Frames in each of a music stream's two buffers: at 44.1 kHz about 0.19 s. The feeder
+    /// refills a buffer within a few milliseconds of its being played out, so only a stall of
+    /// the whole process (a long garbage collection) that long could be heard.
     /// </summary>
     private const int MusicBufferFrames = 8192;
+
+    /// <summary>How often the feeder looks for played-out buffers: far under a buffer's length.</summary>
+    private static readonly TimeSpan FeedInterval = TimeSpan.FromMilliseconds(5);
 
     /// <summary>Effects play below full scale: up to four start together over the music.</summary>
     private const float OneShotHeadroom = 0.55f;
@@ -27,6 +31,19 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<Voice> _voices = [];
     private readonly Dictionary<AudioClip, OneShot> _oneShots = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+
+    // The feeder and the game's thread never touch a stream at the same time: Raylib's stream
+    // calls are not safe against each other.
+    private readonly Lock _streams = new();
+    private readonly StreamFeeder _feeder = new(MusicBufferFrames);
+    private readonly Thread _feedThread;
+    private volatile bool _closing;
+
+    private RaylibAudioDevice()
+    {
+        _feedThread = new Thread(FeedLoop) { IsBackground = true, Name = "music feeder", Priority = ThreadPriority.AboveNormal };
+        _feedThread.Start();
+    }
 
     /// <summary>Opens the default output; none when the machine has no working audio device.</summary>
     public static RaylibAudioDevice? TryOpen()
@@ -45,84 +62,71 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int CreateVoice()
     {
-        _voices.Add(new Voice());
-        return _voices.Count - 1;
+        lock (_streams)
+        {
+            _voices.Add(new Voice());
+            return _voices.Count - 1;
+        }
     }
 
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {
-        var v = _voices[voice];
-        Stop(voice);
-        if (v.Clip != clip || v.Loop != loop)
+        lock (_streams)
         {
-            v.Release();
-            v.Clip = clip;
-            v.Loop = loop;
-            if (loop)
+            var v = _voices[voice];
+            StopVoice(v);
+            if (v.Clip != clip || v.Loop != loop)
             {
-                // A stream reads its WAV bytes while it plays: they live outside the managed heap.
-                byte[] wav = Wav(clip);
-                v.Data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-                wav.CopyTo(new Span<byte>(v.Data, wav.Length));
-                fixed (byte* type = ".wav\0"u8)
-                {
-                    v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, v.Data, wav.Length);
-                }
-
-                var music = v.Music.Value;
-                music.Looping = true;
-                v.Music = music;
+                v.Use(clip, loop, SoundOf);
             }
-            else
+
+            v.Volume = volume;
+            if (v is { Stream: { } stream, Reader: { } reader })
             {
-                v.Sound = SoundOf(clip);
+                // Both buffers full before it starts: the first refill is a buffer's length away.
+                _feeder.Prime(v, reader);
+                Raylib.SetAudioStreamVolume(stream, volume);
+                Raylib.PlayAudioStream(stream);
             }
-        }
-
-        v.Volume = volume;
-        if (v.Music is { } stream)
-        {
-            Raylib.SetMusicVolume(stream, volume);
-            Raylib.PlayMusicStream(stream);
-        }
-        else if (v.Sound is { } sound)
-        {
-            Raylib.SetSoundVolume(sound, volume);
-            Raylib.PlaySound(sound);
+            else if (v.Sound is { } sound)
+            {
+                Raylib.SetSoundVolume(sound, volume);
+                Raylib.PlaySound(sound);
+            }
         }
     }
 
     public void Stop(int voice)
     {
-        var v = _voices[voice];
-        v.Suspended = false;
-        if (v.Music is { } stream)
+        lock (_streams)
         {
-            Raylib.StopMusicStream(stream);
-        }
-        else if (v.Sound is { } sound)
-        {
-            Raylib.StopSound(sound);
+            StopVoice(_voices[voice]);
         }
     }
 
     public bool IsPlaying(int voice)
     {
-        var v = _voices[voice];
-        return v.Music is { } stream ? Raylib.IsMusicStreamPlaying(stream) : v.Sound is { } sound && Raylib.IsSoundPlaying(sound);
+        lock (_streams)
+        {
+            var v = _voices[voice];
+            return v.Stream is { } stream ? Raylib.IsAudioStreamPlaying(stream) : v.Sound is { } sound && Raylib.IsSoundPlaying(sound);
+        }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        var v = _voices[voice];
-        v.Volume = volume;
-        if (v.Music is { } stream)
+        lock (_streams)
         {
-            Raylib.SetMusicVolume(stream, volume);
-        }
-        else if (v.Sound is { } sound)
-        {
-            Raylib.SetSoundVolume(sound, volume);
+            var v = _voices[voice];
+            v.Volume = volume;
+            if (v.Stream is { } stream)
+            {
+                Raylib.SetAudioStreamVolume(stream, volume);
+            }
+            else if (v.Sound is { } sound)
+            {
+                Raylib.SetSoundVolume(sound, volume);
+            }
         }
     }
 
@@ -153,40 +157,34 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Holds the music while the game does not run (window unfocused or minimised) and lets it go on after.</summary>
     public void SetSuspended(bool suspended)
     {
-        for (int i = 0; i < _voices.Count; i++)
+        lock (_streams)
         {
-            if (_voices[i].Music is not { } stream)
+            for (int i = 0; i < _voices.Count; i++)
             {
-                continue;
-            }
+                var v = _voices[i];
+                if (v.Stream is not { } stream)
+                {
+                    continue;
+                }
 
-            if (suspended && Raylib.IsMusicStreamPlaying(stream))
-            {
-                Raylib.PauseMusicStream(stream);
-                _voices[i].Suspended = true;
-            }
-            else if (!suspended && _voices[i].Suspended)
-            {
-                Raylib.ResumeMusicStream(stream);
-                _voices[i].Suspended = false;
-            }
-        }
-    }
-
-    /// <summary>Tops up the playing streams; once a frame.</summary>
-    public void Update()
-    {
-        for (int i = 0; i < _voices.Count; i++)
-        {
-            if (_voices[i].Music is { } stream)
-            {
-                Raylib.UpdateMusicStream(stream);
+                if (suspended && Raylib.IsAudioStreamPlaying(stream))
+                {
+                    Raylib.PauseAudioStream(stream);
+                    v.Suspended = true;
+                }
+                else if (!suspended && v.Suspended)
+                {
+                    Raylib.ResumeAudioStream(stream);
+                    v.Suspended = false;
+                }
             }
         }
     }
 
     public void Dispose()
     {
+        _closing = true;
+        _feedThread.Join();
         foreach (var voice in _voices)
         {
             voice.Release();
@@ -228,11 +226,37 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private static byte[] Wav(AudioClip clip)
+    /// <summary>Tops up every playing stream's played-out buffers, until the device closes.</summary>
+    private void FeedLoop()
     {
-        using var stream = new MemoryStream();
-        SoundSet.WriteWav(clip, stream);
-        return stream.ToArray();
+        while (!_closing)
+        {
+            lock (_streams)
+            {
+                for (int i = 0; i < _voices.Count; i++)
+                {
+                    if (_voices[i] is { Reader: { } reader } voice)
+                    {
+                        _feeder.TopUp(voice, reader);
+                    }
+                }
+            }
+
+            Thread.Sleep(FeedInterval);
+        }
+    }
+
+    private static void StopVoice(Voice v)
+    {
+        v.Suspended = false;
+        if (v.Stream is { } stream)
+        {
+            Raylib.StopAudioStream(stream);
+        }
+        else if (v.Sound is { } sound)
+        {
+            Raylib.StopSound(sound);
+        }
     }
 
     private Sound SoundOf(AudioClip clip)
@@ -252,40 +276,76 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return sound;
     }
 
-    private sealed class Voice
+    private sealed class Voice : IBufferedStream
     {
-        public AudioClip? Clip { get; set; }
+        public AudioClip? Clip { get; private set; }
 
-        public bool Loop { get; set; }
+        public bool Loop { get; private set; }
 
         public float Volume { get; set; } = 1f;
 
-        public Music? Music { get; set; }
+        /// <summary>A looping voice's stream, mono floats at its clip's rate; kept across track changes at one rate.</summary>
+        public AudioStream? Stream { get; private set; }
 
-        public Sound? Sound { get; set; }
+        /// <summary>Where a looping voice is in its clip.</summary>
+        public LoopingClipReader? Reader { get; private set; }
 
-        public byte* Data { get; set; }
+        public Sound? Sound { get; private set; }
 
         /// <summary>Paused by <see cref="SetSuspended"/>, to be resumed by it.</summary>
         public bool Suspended { get; set; }
 
+        public bool IsPlaying => Stream is { } stream && Raylib.IsAudioStreamPlaying(stream);
+
+        public bool NeedsBuffer => Stream is { } stream && Raylib.IsAudioStreamProcessed(stream);
+
+        public void Write(ReadOnlySpan<float> samples)
+        {
+            fixed (float* data = samples)
+            {
+                Raylib.UpdateAudioStream(Stream!.Value, data, samples.Length);
+            }
+        }
+
+        /// <summary>Takes a new clip: a looping one streams from its own samples, nothing is copied.</summary>
+        public void Use(AudioClip clip, bool loop, Func<AudioClip, Sound> soundOf)
+        {
+            Clip = clip;
+            Loop = loop;
+            Sound = null;
+            Reader = null;
+            if (!loop)
+            {
+                ReleaseStream();
+                Sound = soundOf(clip);
+                return;
+            }
+
+            if (Stream is { } old && old.SampleRate != (uint)clip.SampleRate)
+            {
+                ReleaseStream();
+            }
+
+            Stream ??= Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+            Reader = new LoopingClipReader(clip);
+        }
+
         public void Release()
         {
-            if (Music is { } stream)
-            {
-                Raylib.StopMusicStream(stream);
-                Raylib.UnloadMusicStream(stream);
-                Music = null;
-            }
-
-            if (Data is not null)
-            {
-                NativeMemory.Free(Data);
-                Data = null;
-            }
-
+            ReleaseStream();
+            Reader = null;
             Sound = null;
             Clip = null;
+        }
+
+        private void ReleaseStream()
+        {
+            if (Stream is { } stream)
+            {
+                Raylib.StopAudioStream(stream);
+                Raylib.UnloadAudioStream(stream);
+                Stream = null;
+            }
         }
     }
 

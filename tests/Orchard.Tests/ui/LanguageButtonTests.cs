@@ -2,6 +2,7 @@ using Orchard.Game.SceneData;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
+using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
 using Orchard.Platform.Storage;
 using Orchard.Tests.Support;
@@ -130,6 +131,28 @@ public sealed class LanguageButtonTests
         Assert.Equal("Optionen", title.Text);
         Assert.Equal("Sprache", TestGame.Find(settings, "Window/LanguageSlot/Caption").GetComponent<Label>()!.Text);
         Assert.Same(Button(game).Sp, Button(game).SelectedImage.Picture);
+    }
+
+    [Fact]
+    public void The_chooser_marks_the_language_in_force_each_time_it_opens()
+    {
+        using var game = TestGame.Start(language: SystemLanguage.Russian);
+        var settings = game.Menu.MenuSettings!;
+        game.Menu.ShowWindow(settings);
+        var chooser = TestGame.Find(settings, "LanguageChooser");
+        string[] languages = ["English", "Russian", "French", "German", "Spanish", "Chinese"];
+        game.Click(settings, "Window/LanguageSlot");
+        Assert.Equal("Russian", MarkedBy(chooser, languages));
+        game.Click(chooser, "Window/German");
+        game.Click(settings, "Window/LanguageSlot");
+        Assert.Equal("German", MarkedBy(chooser, languages));
+    }
+
+    // The one language whose button's face differs from all the others'.
+    private static string MarkedBy(GameObject chooser, string[] languages)
+    {
+        var faces = languages.Select(l => (Language: l, Face: TestGame.Find(chooser, "Window/" + l).GetComponent<Sprite>()!.Picture)).ToList();
+        return Assert.Single(faces, f => faces.Count(g => g.Face == f.Face) == 1).Language;
     }
 
     [Fact]

@@ -61,8 +61,9 @@ public sealed class SoundSet
     public bool IsMusicReady => Array.TrueForAll(_allTracks, track => track.IsValueCreated);
 
     /// <summary>
-    /// Starts rendering on the thread pool, one task per music track and one for all the effects,
-    /// and returns at once. Calling it again returns the same task; it completes when all are ready.
+    /// Starts rendering on the thread pool, one task for the music tracks and one for all the
+    /// effects, and returns at once. Calling it again returns the same task; it completes when all
+    /// are ready.
     /// </summary>
     public Task WarmUpAsync() => _warmUp.Value;
 
@@ -93,10 +94,18 @@ public sealed class SoundSet
 
     private static Lazy<AudioClip> Track(string name, Func<float[]> render) => new(() => new AudioClip(name, render()));
 
-    private Task StartWarmUp()
+    private Task StartWarmUp() => Task.WhenAll(Task.Run(RenderTracks), Task.Run(RenderEffects));
+
+    // One track after another, each one's stems (about forty megabytes) handed back before the
+    // next: left to the collector's own pace, the four tracks' garbage raised the game's peak by
+    // some 160 MiB. The collection runs in the background; the frame thread does not wait for it.
+    private void RenderTracks()
     {
-        IEnumerable<Task> tracks = _allTracks.Select(track => Task.Run(() => track.Value));
-        return Task.WhenAll([.. tracks, Task.Run(RenderEffects)]);
+        foreach (var track in _allTracks)
+        {
+            _ = track.Value;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        }
     }
 
     private void RenderEffects()
