@@ -113,11 +113,5 @@ public sealed class NumberLabelWindowTests
     }
 
     private static PlatformServices Services() =>
-        new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-numbers", Guid.NewGuid().ToString("N")), new GameRandom(1))
-        {
-            Localization = new Localization(Terms.All),
-            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
-            Share = new RecordingShareSheet(),
-            Screen = new FixedScreen(),
-        };
+        new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-numbers", Guid.NewGuid().ToString("N")), new GameRandom(1));
 }
