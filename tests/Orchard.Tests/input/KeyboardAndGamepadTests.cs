@@ -3,6 +3,7 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
 using Orchard.Platform.Scenes;
+using Orchard.Platform.Services;
 using Orchard.Tests.Gameplay;
 using Orchard.Tests.Support;
 
@@ -405,4 +406,19 @@ public class KeyboardAndGamepadTests
         "MenuPrivacyADs" => game.Menu.MenuPrivacyADs!,
         _ => game.Menu.MenuSelectLevel!,
     };
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void The_language_chooser_opens_with_the_ring_on_the_language_in_force(string device)
+    {
+        var hands = Hands.Of(device);
+        using var game = TestGame.Start(language: SystemLanguage.French);
+        var settings = game.Menu.MenuSettings!;
+        game.Menu.ShowWindow(settings);
+        game.Click(settings, "Window/LanguageSlot");
+        game.Step(5);
+        hands.Step(game, 0, 1);
+        Assert.Equal("French", game.Host.Scene.Focus!.Focused?.GameObject.Name);
+    }
 }
