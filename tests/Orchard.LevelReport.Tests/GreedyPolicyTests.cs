@@ -36,6 +36,25 @@ public class GreedyPolicyTests
         Assert.Equal(best, ChainRules.Score(board, chain));
     }
 
+    /// <summary>The greedy bot scores a board's chains one after another on one scorer: nothing of one chain (melted ice, swept cells) may leak into the next.</summary>
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void One_scorer_gives_every_chain_the_points_a_fresh_one_does(string name, string[] placed, int best)
+    {
+        var board = Build(placed);
+        var scorer = new ChainScorer();
+        int chains = 0, top = int.MinValue;
+        Chains.ForEach(board, 2, 6, chain =>
+        {
+            int fresh = ChainRules.Score(board, chain);
+            Assert.True(fresh == scorer.Score(board, chain), $"{name}: {string.Join(' ', chain)}");
+            top = Math.Max(top, fresh);
+            chains++;
+        });
+        Assert.True(chains >= 2, $"{name}: {chains} chains, nothing to reuse the scorer on");
+        Assert.Equal(best, top);
+    }
+
     [Fact]
     public void A_refused_link_is_left_out_until_the_board_changes()
     {

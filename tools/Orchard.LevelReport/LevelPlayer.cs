@@ -146,19 +146,23 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
     /// <summary>Every cell holds a resting item: nothing falls, nothing is being cleared.</summary>
     private bool Settled()
     {
+        // Asked every frame while the bot waits: plain loops, no enumerator.
         bool still = true;
-        foreach (var cell in Board.Cells())
+        for (int x = 0; x < Board.Size; x++)
         {
-            var fruit = Fruit.FruitMap[cell.X, cell.Y];
-            if (fruit is null || fruit.IsDestroing)
+            for (int y = 0; y < Board.Size; y++)
             {
-                return false;
-            }
+                var fruit = Fruit.FruitMap[x, y];
+                if (fruit is null || fruit.IsDestroing)
+                {
+                    return false;
+                }
 
-            int i = cell.X * Board.Size + cell.Y;
-            var position = fruit.Transform.Position;
-            still &= Vector3.DistanceSquared(position, _lastPositions[i]) < 1e-6f;
-            _lastPositions[i] = position;
+                int i = x * Board.Size + y;
+                var position = fruit.Transform.Position;
+                still &= Vector3.DistanceSquared(position, _lastPositions[i]) < 1e-6f;
+                _lastPositions[i] = position;
+            }
         }
 
         return still;

@@ -13,6 +13,8 @@ public interface IPolicy
 /// <summary>The chain that scores most at once, its specials' sweeps and the bonus counted.</summary>
 public sealed class GreedyPolicy : IPolicy
 {
+    private readonly ChainScorer _scorer = new();
+
     public string Name => "greedy";
 
     public IReadOnlyList<Cell>? Choose(Board board, Random random)
@@ -26,7 +28,7 @@ public sealed class GreedyPolicy : IPolicy
                 return;
             }
 
-            int score = ChainRules.Score(board, chain);
+            int score = _scorer.Score(board, chain);
             if (score > bestScore)
             {
                 bestScore = score;
