@@ -189,8 +189,8 @@ public class KeyboardAndGamepadTests
             seen.Add(game.Host.Scene.Focus!.Focused!.GameObject.Name);
         }
 
-        // The first Tab only shows the ring; the close control, then the list row by row; then round again.
-        Assert.Equal(["Close", "Auto", "English", "Russian", "French", "German", "Spanish", "Chinese", "Close", "Auto"], seen);
+        // The first Tab only shows the ring, on the language in force (English); the list row by row, then round again through the close control.
+        Assert.Equal(["English", "Russian", "French", "German", "Spanish", "Chinese", "Close", "Auto", "English", "Russian"], seen);
     }
 
     [Fact]
