@@ -8,7 +8,8 @@ public sealed record ReportOptions
     public const string Usage = """
         usage: Orchard.LevelReport [options]
           --seed N          seed of the generated catalogue and of every run (default 1)
-          --levels A-B      levels to play, e.g. 1-500, 7 or 1-20,100 (default 1-500)
+          --levels A-B      levels to play, e.g. 1-500, 7, 1-20,100 or 30-500/10 (every 10th
+                            level from 30 to 500) (default 1-500)
           --runs N          runs per level and policy (default 10)
           --jobs N          worker processes (default: the machine's cores)
           --policies LIST   greedy,casual (default both)
@@ -75,14 +76,19 @@ public sealed record ReportOptions
         var levels = new SortedSet<int>();
         foreach (string part in value.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            string[] ends = part.Split('-');
+            string[] stepped = part.Split('/');
+            string[] ends = stepped[0].Split('-');
             int from = Int("--levels", ends[0], 1), to = ends.Length == 2 ? Int("--levels", ends[1], 1) : from;
-            if (ends.Length > 2 || to < from)
+            int step = stepped.Length == 2 ? Int("--levels", stepped[1], 1) : 1;
+            if (ends.Length > 2 || stepped.Length > 2 || to < from)
             {
-                throw new FormatException($"--levels takes ranges like 1-500, not '{part}'");
+                throw new FormatException($"--levels takes ranges like 1-500 or 30-500/10, not '{part}'");
             }
 
-            levels.UnionWith(Enumerable.Range(from, to - from + 1));
+            for (int level = from; level <= to; level += step)
+            {
+                levels.Add(level);
+            }
         }
 
         return levels.Count > 0 ? [.. levels] : throw new FormatException("--levels names no level");

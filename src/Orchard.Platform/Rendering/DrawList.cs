@@ -43,8 +43,11 @@ public struct DrawCommand
 /// </summary>
 public sealed class DrawList
 {
-    private DrawCommand[] _commands = new DrawCommand[256];
-    private long[] _keys = new long[256];
+    /// <summary>Room for the frame of a big cascade (its bursts of particles included), so that its frame does not grow the arrays.</summary>
+    private const int InitialCapacity = 1024;
+
+    private DrawCommand[] _commands = new DrawCommand[InitialCapacity];
+    private long[] _keys = new long[InitialCapacity];
     private int _count;
 
     /// <summary>A list for a design screen of <paramref name="screenSize"/> pixels.</summary>

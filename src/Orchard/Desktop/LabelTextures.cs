@@ -22,6 +22,9 @@ internal sealed unsafe class LabelTextures : IDisposable
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int MaxNumberLength = 12;
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private readonly Dictionary<Key, Entry> _entries = [];
     private readonly TextCache _texts = new();
@@ -30,6 +33,10 @@ internal sealed unsafe class LabelTextures : IDisposable
     private readonly FontSet _fonts;
     private RenderTexture2D _atlas;
     private readonly ShelfPacker _shelves = new(AtlasWidth, AtlasHeight, margin: 0, gap: 1);
+
+    // New labels of a frame are drawn in one pass over the texture: each switch of the drawing
+    // target costs the software renderer a wait for the frame before.
+    private bool _making;
 
     /// <summary>Labels in <paramref name="font"/>, and those that <paramref name="fonts"/> gives the CJK face in <paramref name="cjkFont"/> when there is one.</summary>
     public LabelTextures(Font font, Font? cjkFont, FontSet fonts)
@@ -42,6 +49,9 @@ internal sealed unsafe class LabelTextures : IDisposable
     /// <summary>Counts the times the texture started again empty, dropping every label made before.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>Labels in the texture now.</summary>
+    public int Count => _entries.Count;
+
     /// <summary>The texture that holds every label.</summary>
     public Texture2D Texture => _atlas.Texture;
 
@@ -52,9 +62,54 @@ internal sealed unsafe class LabelTextures : IDisposable
     /// </summary>
     public Entry Get(string text, float pixelSize, Rgba color, Rgba outline, TextAlign align)
     {
-        int size = Math.Max(SizeStep, (int)MathF.Ceiling(pixelSize / SizeStep) * SizeStep);
         var lineAlign = text.Contains('\n', StringComparison.Ordinal) ? align : TextAlign.Left;
-        var key = new Key(text, size, Pack(color, 1f), outline.A > 0f && color.A > 0f ? Pack(outline, outline.A / color.A) : 0u, lineAlign);
+        return Get(new Key(text, StepOf(pixelSize), Pack(color, 1f), OutlineOf(color, outline), lineAlign, Layer.Both));
+    }
+
+    /// <summary>
+    /// The two layers of a digit, its outline alone and its fill alone, as <see cref="Get(string, float, Rgba, Rgba, TextAlign)"/>
+    /// would draw it. Numbers change often (scores, counters) and are drawn digit by digit from
+    /// these, every outline first, so a new number needs a new label only for a digit not seen
+    /// before in its size and colour.
+    /// </summary>
+    public (Entry? Outline, Entry Fill) Digit(char digit, float pixelSize, Rgba color, Rgba outline)
+    {
+        var key = new Key(Digits[digit - '0'], StepOf(pixelSize), Pack(color, 1f), OutlineOf(color, outline), TextAlign.Left, Layer.Fill);
+        return (key.Outline != 0 ? Get(key with { Layer = Layer.Outline }) : null, Get(key));
+    }
+
+    /// <summary>A text of digits only, short enough to be a score or a counter.</summary>
+    public static bool IsNumber(string text)
+    {
+        if (text.Length is 0 or > MaxNumberLength)
+        {
+            return false;
+        }
+
+        foreach (char c in text)
+        {
+            if (!char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Ends the drawing of new labels; call after the labels of a frame were asked for, before the frame draws.</summary>
+    public void Finish()
+    {
+        if (_making)
+        {
+            _making = false;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private Entry Get(Key key)
+    {
         if (!_entries.TryGetValue(key, out var entry))
         {
             entry = Render(key);
@@ -63,6 +118,10 @@ internal sealed unsafe class LabelTextures : IDisposable
 
         return entry;
     }
+
+    private static int StepOf(float pixelSize) => Math.Max(SizeStep, (int)MathF.Ceiling(pixelSize / SizeStep) * SizeStep);
+
+    private static uint OutlineOf(Rgba color, Rgba outline) => outline.A > 0f && color.A > 0f ? Pack(outline, outline.A / color.A) : 0u;
 
     public void Dispose()
     {
@@ -83,7 +142,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     {
         var font = _cjkFont is { } cjk && _fonts.UsesCjk(key.Text) ? cjk : _font;
         float spacing = key.Size * TextLayout.LetterSpacing;
-        float pad = key.Outline != 0 ? MathF.Max(1f, key.Size * 0.045f) : 0f;
+        float pad = key.Outline != 0 && key.Layer != Layer.Fill ? MathF.Max(1f, key.Size * 0.045f) : 0f;
         int margin = (int)MathF.Ceiling(pad) + 2;
         string[] lines = key.Text.Split('\n');
         var widths = new float[lines.Length];
@@ -95,10 +154,7 @@ internal sealed unsafe class LabelTextures : IDisposable
         int width = Math.Min(AtlasWidth, (int)MathF.Ceiling(widths.Max()) + 2 * margin);
         int height = Math.Min(AtlasHeight, (int)MathF.Ceiling(TextLayout.Height(lines.Length, key.Size)) + 2 * margin);
         var (x, y) = Reserve(width, height);
-        Raylib.BeginTextureMode(_atlas);
-        // Premultiplied results: colour by source alpha, alpha accumulated over.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Begin();
         float inner = width - 2 * margin;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -111,12 +167,9 @@ internal sealed unsafe class LabelTextures : IDisposable
             DrawLine(font, lines[i], new Vector2(x + margin + indent, y + margin + i * key.Size * TextLayout.LinePitch), key, spacing, pad);
         }
 
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
         // What was drawn at the top of the render target lies at the bottom of its texture, upside down.
         var source = new Rectangle(x, AtlasHeight - y - height, width, -height);
-        return new Entry(source, key.Size, margin);
+        return new Entry(source, key.Size, margin, widths[0]);
     }
 
     private float Measure(Font font, string line, int size, float spacing)
@@ -131,7 +184,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     {
         fixed (byte* text = _texts.Get(line))
         {
-            if (key.Outline != 0)
+            if (pad > 0f)
             {
                 var outline = Unpack(key.Outline);
                 for (int i = 0; i < 8; i++)
@@ -141,7 +194,10 @@ internal sealed unsafe class LabelTextures : IDisposable
                 }
             }
 
-            Raylib.DrawTextEx(font, (sbyte*)text, origin, key.Size, spacing, Unpack(key.Color));
+            if (key.Layer != Layer.Outline)
+            {
+                Raylib.DrawTextEx(font, (sbyte*)text, origin, key.Size, spacing, Unpack(key.Color));
+            }
         }
     }
 
@@ -164,18 +220,41 @@ internal sealed unsafe class LabelTextures : IDisposable
         return (x, y);
     }
 
+    private void Begin()
+    {
+        if (!_making)
+        {
+            _making = true;
+            Raylib.BeginTextureMode(_atlas);
+            // Premultiplied results: colour by source alpha, alpha accumulated over.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+    }
+
     private void Clear()
     {
-        Raylib.BeginTextureMode(_atlas);
+        Begin();
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.EndTextureMode();
         _entries.Clear();
         Generation++;
         _shelves.Clear();
     }
 
-    private readonly record struct Key(string Text, int Size, uint Color, uint Outline, TextAlign LineAlign);
+    private readonly record struct Key(string Text, int Size, uint Color, uint Outline, TextAlign LineAlign, Layer Layer);
 
-    /// <summary>One label: its place in the texture (upside down), drawn at <see cref="Size"/> pixels with <see cref="Margin"/> around the text.</summary>
-    internal readonly record struct Entry(Rectangle Source, int Size, int Margin);
+    /// <summary>What of a text a label holds: the fill over its outline, or one of them alone.</summary>
+    private enum Layer
+    {
+        Both,
+        Outline,
+        Fill,
+    }
+
+    /// <summary>
+    /// One label: its place in the texture (upside down), drawn at <see cref="Size"/> pixels with
+    /// <see cref="Margin"/> around the text; <see cref="Advance"/> is how wide its first line is
+    /// set (a digit's step to the next, before the letter spacing).
+    /// </summary>
+    internal readonly record struct Entry(Rectangle Source, int Size, int Margin, float Advance);
 }

@@ -273,19 +273,41 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = frame.FirstVisible; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
-            if (command.Kind == DrawKind.Text)
-            {
-                _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
-            }
-            else
+            if (command.Kind == DrawKind.Picture)
             {
                 _pictures.Get(command.Picture!);
             }
+            else if (IsDrawnByDigits(command))
+            {
+                foreach (char digit in command.Text!)
+                {
+                    _labels.Digit(digit, command.FontSize * box.Scale, command.Color, command.Outline);
+                }
+            }
+            else
+            {
+                _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
+            }
         }
+
+        _labels.Finish();
     }
+
+    /// <summary>
+    /// Opaque upright numbers are drawn digit by digit, so a changing score needs no new label;
+    /// a fading one shows its outline through the fill that way, so it takes a label of its own.
+    /// </summary>
+    private static bool IsDrawnByDigits(in DrawCommand command) =>
+        command.Rotation == 0f && command.Color.A >= 1f && LabelTextures.IsNumber(command.Text!);
 
     private void DrawText(in DrawCommand command, Letterbox box)
     {
+        if (IsDrawnByDigits(command))
+        {
+            DrawDigits(command, box);
+            return;
+        }
+
         float size = command.FontSize * box.Scale;
         var label = _labels.Get(command.Text!, size, command.Color, command.Outline, command.Align);
         float scale = size / label.Size;
@@ -302,6 +324,51 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var dest = new Rectangle(left + width / 2f, anchor.Y, width, height);
         float a = Math.Clamp(command.Color.A, 0f, 1f);
         Raylib.DrawTexturePro(_labels.Texture, label.Source, dest, new Vector2(width / 2f, height / 2f), -command.Rotation, Straight(new Rgba(a, a, a, a)));
+    }
+
+    /// <summary>A number set as one label would set it: each digit a step of its advance and the letter spacing on; every outline under every fill.</summary>
+    private void DrawDigits(in DrawCommand command, Letterbox box)
+    {
+        string text = command.Text!;
+        float size = command.FontSize * box.Scale;
+        var first = _labels.Digit(text[0], size, command.Color, command.Outline).Fill;
+        float scale = size / first.Size;
+        float spacing = first.Size * TextLayout.LetterSpacing;
+        float inner = -spacing;
+        foreach (char digit in text)
+        {
+            inner += _labels.Digit(digit, size, command.Color, command.Outline).Fill.Advance + spacing;
+        }
+
+        // Where the first digit's ink starts, as the label of the whole number would place it.
+        var anchor = box.ToWindow(command.X, command.Y);
+        float wide = MathF.Ceiling(inner) * scale;
+        float start = command.Align switch
+        {
+            TextAlign.Left => anchor.X,
+            TextAlign.Right => anchor.X - wide,
+            _ => anchor.X - wide / 2f,
+        };
+        DrawDigitLayer(text, command, size, scale, spacing, start, anchor.Y, outline: true);
+        DrawDigitLayer(text, command, size, scale, spacing, start, anchor.Y, outline: false);
+    }
+
+    private void DrawDigitLayer(string text, in DrawCommand command, float size, float scale, float spacing, float start, float centreY, bool outline)
+    {
+        float x = start;
+        foreach (char digit in text)
+        {
+            var (outlineLabel, fillLabel) = _labels.Digit(digit, size, command.Color, command.Outline);
+            if ((outline ? outlineLabel : fillLabel) is { } label)
+            {
+                float width = label.Source.Width * scale;
+                float height = -label.Source.Height * scale;
+                var dest = new Rectangle(x - (label.Margin * scale) + (width / 2f), centreY, width, height);
+                Raylib.DrawTexturePro(_labels.Texture, label.Source, dest, new Vector2(width / 2f, height / 2f), 0f, Color.White);
+            }
+
+            x += (fillLabel.Advance + spacing) * scale;
+        }
     }
 
     /// <summary>A tint for premultiplied textures.</summary>

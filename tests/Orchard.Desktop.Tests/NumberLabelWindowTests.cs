@@ -1,0 +1,117 @@
+using System.Numerics;
+using Orchard.Game;
+using Orchard.Game.SceneData;
+using Orchard.Platform.Core;
+using Orchard.Platform.Diagnostics;
+using Orchard.Platform.Input;
+using Orchard.Platform.Loop;
+using Orchard.Platform.Media;
+using Orchard.Platform.Rendering;
+using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
+using Orchard.Platform.Text;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Orchard.Desktop.Tests;
+
+/// <summary>Numbers drawn digit by digit, against the same numbers drawn as one label each.</summary>
+public sealed class NumberLabelWindowTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    /// <summary>Design pixels between the two copies of a text: 160 window pixels.</summary>
+    private const float Apart = 320f;
+
+    /// <summary>Just under opaque: drawn as one label, with the same tint.</summary>
+    private const float AlmostOpaque = 0.999f;
+
+    public static TheoryData<string, float, TextAlign, bool> Numbers => new()
+    {
+        { "1120", 96f, TextAlign.Center, true },
+        { "7", 144f, TextAlign.Center, true },
+        { "1234567890", 72f, TextAlign.Left, true },
+        { "1700", 72f, TextAlign.Right, true },
+        { "20", 54f, TextAlign.Center, false },
+        { "1000", 36f, TextAlign.Center, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_number_drawn_digit_by_digit_looks_as_its_one_label_and_another_of_its_digits_makes_no_label(string text, float size, TextAlign align, bool outlined)
+    {
+        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(GameWindow.WindowFlags);
+        Raylib.InitWindow(Width, Height, "numbers");
+        string shot = Path.Combine(Path.GetTempPath(), $"orchard-numbers-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog(), OrchardApp.DesignSize);
+            var host = new GameHost(Services(), OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput(), renderer);
+            var canvas = host.Scene.Create("Canvas");
+            canvas.AddComponent(new Canvas());
+            var outline = outlined ? Rgba.FromHex(0x4E342E) : Rgba.Transparent;
+            var digits = Text(canvas.Transform, text, size, align, Rgba.FromHex(0xFFF59D), outline, y: Apart / 2f);
+            Text(canvas.Transform, text, size, align, Rgba.FromHex(0xFFF59D, AlmostOpaque), outline, y: -Apart / 2f);
+            host.RunFrame();
+            renderer.ScreenshotPath = shot;
+            host.RunFrame();
+            Assert.True(renderer.ScreenshotSaved);
+
+            using var picture = SKBitmap.Decode(shot);
+            var (mean, worst) = Difference(picture, top: Height / 2 - 160, shift: (int)(Apart * Width / OrchardApp.DesignSize.X));
+            Assert.True(mean < 1.5 && worst < 100, $"\"{text}\" digit by digit differs from its label by {mean:0.00} on average, {worst} at most");
+
+            // Other numbers of the same digits, size and colour take the labels there are.
+            int labels = renderer.Labels.Count;
+            foreach (string other in (string[])[new string([.. text.Reverse()]), text[1..] + text[..1], text[..1]])
+            {
+                digits.Text = other;
+                host.RunFrame();
+            }
+
+            Assert.Equal(labels, renderer.Labels.Count);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            File.Delete(shot);
+        }
+    }
+
+    private static Label Text(Orchard.Platform.Scenes.Transform parent, string text, float size, TextAlign align, Rgba color, Rgba outline, float y)
+    {
+        var node = parent.GameObject.Scene.Create(text, parent);
+        node.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        return node.AddComponent(new Label { Text = text, FontSize = size, Align = align, Color = color, Outline = outline });
+    }
+
+    /// <summary>The mean and the largest difference of any channel between the band of rows from <paramref name="top"/> and the band <paramref name="shift"/> rows lower.</summary>
+    private static (double Mean, int Worst) Difference(SKBitmap picture, int top, int shift)
+    {
+        long sum = 0;
+        int worst = 0;
+        int n = 0;
+        for (int y = top; y < top + shift; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var a = picture.GetPixel(x, y);
+                var b = picture.GetPixel(x, y + shift);
+                foreach (int d in (int[])[Math.Abs(a.Red - b.Red), Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)])
+                {
+                    sum += d;
+                    worst = Math.Max(worst, d);
+                    n++;
+                }
+            }
+        }
+
+        return (sum / (double)n, worst);
+    }
+
+    private static PlatformServices Services() =>
+        new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-numbers", Guid.NewGuid().ToString("N")), new GameRandom(1));
+}
