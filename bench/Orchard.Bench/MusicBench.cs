@@ -17,7 +17,8 @@ namespace Orchard.Bench;
 /// ALSA's file plugin, whose output is a pipe that this bench drains at 44.1 kHz in real time,
 /// like a sound card. It plays the menus, the first level start, big releases and a level to
 /// its end, then looks for runs of silence over 20 ms while a track plays (effects are muted,
-/// so the mix is the music alone). <c>plant=MS</c> sleeps that long in one level frame.
+/// so the mix is the music alone). <c>plant=MS</c> sleeps that long in one level frame;
+/// <c>plant=gc</c> runs a full blocking, compacting collection there instead, which stops every thread.
 /// </summary>
 internal static class MusicBench
 {
@@ -27,7 +28,7 @@ internal static class MusicBench
 
     public static int Run(string[] args)
     {
-        int plantMs = args.Where(a => a.StartsWith("plant=", StringComparison.Ordinal)).Select(a => int.Parse(a[6..], CultureInfo.InvariantCulture)).DefaultIfEmpty(0).First();
+        string plant = args.Where(a => a.StartsWith("plant=", StringComparison.Ordinal)).Select(a => a[6..]).DefaultIfEmpty("").First();
         string folder = Path.Combine(Path.GetTempPath(), "orchard-music-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         using var sink = PacedSink.Start(folder);
@@ -67,11 +68,8 @@ internal static class MusicBench
             play.Seconds(2);
         }
 
-        if (plantMs > 0)
-        {
-            Thread.Sleep(plantMs);
-            play.Seconds(2);
-        }
+        string planted = Plant(plant);
+        play.Seconds(2);
 
         // The music stops with the level: the search ends at the frame before.
         long end = play.UntilLevelEnds();
@@ -85,13 +83,32 @@ internal static class MusicBench
         }
 
         double Seconds(long frames) => frames / (double)Rate;
-        Console.WriteLine(Invariant($"played=menu,level_list,first_level_start,{Releases}_releases{(plantMs > 0 ? $",planted_{plantMs}ms_frame" : "")},level_end music_s={Seconds(end - start):0.0} worst_frame_ms={play.WorstFrameMs:0.0} sink_longest_wait_ms={sink.LongestWaitMs:0.0} capture={wav}"));
+        Console.WriteLine(Invariant($"played=menu,level_list,first_level_start,{Releases}_releases{planted},level_end music_s={Seconds(end - start):0.0} worst_frame_ms={play.WorstFrameMs:0.0} sink_longest_wait_ms={sink.LongestWaitMs:0.0} capture={wav}"));
         Console.WriteLine(Invariant($"track_longest_silence_ms={sounds.MusicMap.Concat(sounds.MusicMatch3).Max(LongestSilenceMs):0.0}"));
         Console.WriteLine(Invariant($"music_gaps_over_20ms={gaps} worst_gap_ms={worst * 1000.0 / Rate:0.0}"));
         return 0;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A long frame, or a collection that stops the whole process, between two frames; what it was, for the report.</summary>
+    private static string Plant(string plant)
+    {
+        var watch = Stopwatch.StartNew();
+        if (plant == "gc")
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            return Invariant($",planted_gc_{watch.Elapsed.TotalMilliseconds:0.0}ms");
+        }
+
+        if (plant.Length == 0)
+        {
+            return "";
+        }
+
+        Thread.Sleep(int.Parse(plant, CultureInfo.InvariantCulture));
+        return $",planted_{plant}ms_frame";
+    }
 
     /// <summary>The process's peak resident memory so far.</summary>
     private static long PeakMib()
