@@ -113,5 +113,10 @@ public sealed class NumberLabelWindowTests
     }
 
     private static PlatformServices Services() =>
-        new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-numbers", Guid.NewGuid().ToString("N")), new GameRandom(1));
+        new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-numbers", Guid.NewGuid().ToString("N")), new GameRandom(1))
+        {
+            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
+        };
 }
