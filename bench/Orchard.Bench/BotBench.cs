@@ -33,25 +33,30 @@ internal static class BotBench
             Freeze = level.Freeze, Power1 = level.Power1, Power2 = level.Power2, Power3 = level.Power3,
         });
         var bot = new BoardBot(input, app.Menu.Scene.MainCamera!, pace);
-        double cold = Play(app.Host, bot, ColdFrames, start);
+        var (cold, _) = Play(app.Host, bot, ColdFrames, start);
         int chainsBefore = bot.Chains;
         long restingBefore = app.Host.Physics.RestingSteps;
-        double warm = Play(app.Host, bot, WarmFrames, Stopwatch.GetTimestamp());
+        var (warm, awakeBodyFrames) = Play(app.Host, bot, WarmFrames, Stopwatch.GetTimestamp());
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"bot_cold_fps={ColdFrames / cold:0} bot_fps={WarmFrames / warm:0} warm_frames={WarmFrames} chains={bot.Chains - chainsBefore} pace_s={pace} resting_steps={app.Host.Physics.RestingSteps - restingBefore} score={app.Level.CurrentScore}"));
+            $"bot_cold_fps={ColdFrames / cold:0} bot_fps={WarmFrames / warm:0} warm_frames={WarmFrames} chains={bot.Chains - chainsBefore} pace_s={pace} resting_steps={app.Host.Physics.RestingSteps - restingBefore} awake_bodies={awakeBodyFrames / (double)WarmFrames:0.0} score={app.Level.CurrentScore}"));
         return 0;
     }
 
-    /// <summary>Seconds from <paramref name="start"/> to the end of <paramref name="frames"/> frames of play.</summary>
-    private static double Play(GameHost host, BoardBot bot, int frames, long start)
+    /// <summary>
+    /// Seconds from <paramref name="start"/> to the end of <paramref name="frames"/> frames of play,
+    /// and the physics' awake bodies summed over those frames (a step's cost grows with them).
+    /// </summary>
+    private static (double Seconds, long AwakeBodyFrames) Play(GameHost host, BoardBot bot, int frames, long start)
     {
+        long awake = 0;
         for (int i = 0; i < frames; i++)
         {
             bot.BeforeFrame();
             host.RunFrame();
+            awake += host.Physics.AwakeBodies;
         }
 
-        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return (Stopwatch.GetElapsedTime(start).TotalSeconds, awake);
     }
 }

@@ -66,7 +66,7 @@ internal static class LanguageScene
         return chooser;
     }
 
-    /// <summary>Each time the chooser opens, the button of the language in force wears its own face.</summary>
+    /// <summary>Each time the chooser opens, the button of the language in force wears its own face and takes the keys' ring first.</summary>
     private sealed class CurrentLanguageMark : Component
     {
         public List<(string Language, Sprite Face)> Faces { get; } = [];
@@ -81,6 +81,7 @@ internal static class LanguageScene
             foreach (var (language, face) in Faces)
             {
                 face.Picture = language == current ? Marked : Plain;
+                face.GameObject.GetComponent<Button>()!.FocusFirst = language == current;
             }
         }
     }

@@ -51,6 +51,9 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps left undone because every body slept: a board at rest costs next to nothing.</summary>
     public long RestingSteps { get; private set; }
 
+    /// <summary>Dynamic bodies awake as the last step began (none while the world rests): what a step costs grows with them.</summary>
+    public int AwakeBodies { get; private set; }
+
     /// <summary>Managed bytes the physics library allocated on this thread inside its steps (its contacts and solver buffers), to tell them from the game's own.</summary>
     public long LibraryAllocatedBytes { get; private set; }
 
@@ -142,13 +145,15 @@ public sealed class PhysicsWorld
     private bool SyncBodies()
     {
         bool fast = false;
-        bool awake = false;
+        int awake = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             fast |= body.SyncBody();
-            awake |= body.IsMoving;
+            awake += body.IsMoving ? 1 : 0;
         }
+
+        AwakeBodies = awake;
 
         if (fast != IsContinuous)
         {
@@ -159,7 +164,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        return awake;
+        return awake > 0;
     }
 
     private void SyncTransforms()

@@ -3,6 +3,7 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
 using Orchard.Platform.Scenes;
+using Orchard.Platform.Services;
 using Orchard.Tests.Gameplay;
 using Orchard.Tests.Support;
 
@@ -188,8 +189,8 @@ public class KeyboardAndGamepadTests
             seen.Add(game.Host.Scene.Focus!.Focused!.GameObject.Name);
         }
 
-        // The first Tab only shows the ring; the close control, then the list row by row; then round again.
-        Assert.Equal(["Close", "Auto", "English", "Russian", "French", "German", "Spanish", "Chinese", "Close", "Auto"], seen);
+        // The first Tab only shows the ring, on the language in force (English); the list row by row, then round again through the close control.
+        Assert.Equal(["English", "Russian", "French", "German", "Spanish", "Chinese", "Close", "Auto", "English", "Russian"], seen);
     }
 
     [Fact]
@@ -405,4 +406,19 @@ public class KeyboardAndGamepadTests
         "MenuPrivacyADs" => game.Menu.MenuPrivacyADs!,
         _ => game.Menu.MenuSelectLevel!,
     };
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void The_language_chooser_opens_with_the_ring_on_the_language_in_force(string device)
+    {
+        var hands = Hands.Of(device);
+        using var game = TestGame.Start(language: SystemLanguage.French);
+        var settings = game.Menu.MenuSettings!;
+        game.Menu.ShowWindow(settings);
+        game.Click(settings, "Window/LanguageSlot");
+        game.Step(5);
+        hands.Step(game, 0, 1);
+        Assert.Equal("French", game.Host.Scene.Focus!.Focused?.GameObject.Name);
+    }
 }

@@ -133,10 +133,13 @@ public class BodyPhysicsTests
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 1f) });
         var first = Ball(host, "first", 0f, 2f, 0.5f);
+        host.RunFrame();
+        Assert.Equal(1, host.Physics.AwakeBodies);
         Assert.True(SleepsSoon(host));
         long resting = host.Physics.RestingSteps;
         host.RunFrames(60);
         Assert.Equal(resting + 60, host.Physics.RestingSteps);
+        Assert.Equal(0, host.Physics.AwakeBodies);
 
         change(host, first);
         host.RunFrames(360);
