@@ -71,7 +71,7 @@ internal static class KillBench
         var log = new MemoryDebugLog { Enabled = false };
         // The game's own saver: the writes happen on its worker, where the kill finds them.
         var saver = new FileSaver(background: true);
-        var settings = new SettingsStore(Path.Combine(folder, "settings.json"), log, saver);
+        var settings = new SettingsStore(Path.Combine(folder, SettingsStore.FileName), log, saver);
         var files = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(folder, log, new GameRandom(1), () => settings.GetInt(MaxWinKey, 0), saver));
         var levels = files.GetLevels();
         for (int n = LastSave(levels) + 1; ; n++)
@@ -121,7 +121,7 @@ internal static class KillBench
     private static (List<Map> Levels, int MaxWin, bool Damaged) Start(string folder)
     {
         var log = new MemoryDebugLog();
-        int maxWin = new SettingsStore(Path.Combine(folder, "settings.json"), log).GetInt(MaxWinKey, 0);
+        int maxWin = new SettingsStore(Path.Combine(folder, SettingsStore.FileName), log).GetInt(MaxWinKey, 0);
         var levels = new FileUtils("DataFile", "MapData.dat", new LevelFileEnvironment(folder, log, new GameRandom(2), () => maxWin)).GetLevels();
         return (levels, maxWin, log.Lines.Any(l => l.Level == LogLevel.Error));
     }

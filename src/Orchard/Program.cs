@@ -124,7 +124,7 @@ public static class Program
             log.Error($"{{{typeof(Program).FullName}}}progress cannot be saved: the data folder {dataFolder} cannot be written ({folderLock.ProblemMessage}); the game plays on in memory");
         }
 
-        var settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"), log, saves);
+        var settings = new SettingsStore(Path.Combine(dataFolder, SettingsStore.FileName), log, saves);
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
         var localization = new Localization(Terms.All);

@@ -16,7 +16,7 @@ internal static class Targets
     [
         new("level", "level", LevelFile),
         new("level-start", "level", bytes => LevelStart(bytes, scratch)),
-        new("settings", "settings", bytes => Settings(bytes, Path.Combine(scratch, "settings.json"))),
+        new("settings", "settings", bytes => Settings(bytes, Path.Combine(scratch, SettingsStore.FileName))),
         new("config", "config", bytes => Config(bytes, Path.Combine(scratch, DeploymentConfig.FileName))),
     ];
 

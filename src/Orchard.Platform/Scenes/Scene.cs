@@ -290,6 +290,7 @@ public sealed class Scene
             var component = _updating[i];
             if (component.Started && component.IsActiveAndEnabled)
             {
+                // Guard's try inlined: this runs for every updating component every frame.
                 try
                 {
                     component.Update();

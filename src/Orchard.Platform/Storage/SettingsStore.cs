@@ -12,6 +12,9 @@ namespace Orchard.Platform.Storage;
 /// </summary>
 public sealed class SettingsStore : ISettingsStore
 {
+    /// <summary>The settings' file in the data folder.</summary>
+    public const string FileName = "settings.json";
+
     private const string IntSection = "int";
     private const string FloatSection = "float";
     private const string StringSection = "string";

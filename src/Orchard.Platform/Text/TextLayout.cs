@@ -63,11 +63,13 @@ public static class TextLayout
     /// </summary>
     public static string? Wrap(string text, float size, float width, int maxLines, ITextMeasure measure)
     {
-        bool soft = text.Contains(SoftHyphen, StringComparison.Ordinal);
-        if (measure.Width(soft ? Unbroken(text) : text, size) <= width)
+        string unbroken = Unbroken(text);
+        if (measure.Width(unbroken, size) <= width)
         {
-            return soft ? Unbroken(text) : text;
+            return unbroken;
         }
+
+        bool soft = text.Contains(SoftHyphen, StringComparison.Ordinal);
 
         var lines = new List<string>();
         int start = 0;

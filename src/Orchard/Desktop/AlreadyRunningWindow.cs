@@ -38,13 +38,13 @@ internal static class AlreadyRunningWindow
     public static void Show(string dataFolder, int? frames, string? screenshot)
     {
         var localization = new Localization(Terms.All);
-        var settings = SettingsStore.Peek(Path.Combine(dataFolder, "settings.json"));
+        var settings = SettingsStore.Peek(Path.Combine(dataFolder, SettingsStore.FileName));
         localization.SetLanguage(my_button_language.AtStart(settings, new PosixSystemLanguage().Language, localization));
         string title = localization.Get(TitleTerm), hint = localization.Get(HintTerm);
         var fonts = FontSet.FromSystem([title, hint]);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, localization.Get(TitleTerm));
+        Raylib.InitWindow(Width, Height, title);
         if (!Raylib.IsWindowReady())
         {
             return;
