@@ -139,6 +139,7 @@ public sealed partial class TemblaScript : Component
         Star2.SetActive(false);
         Star3.SetActive(false);
         Tutorial.SetActive(false);
+        AskPraiseAhead();
         for (int i = 0; i < Gratz.Length; i++)
         {
             var praise = Gratz[i].Transform;

@@ -80,6 +80,9 @@ public sealed class DrawList
     /// <summary>What the folded dims leave of the cover's colour, to multiply its tint with (white when none).</summary>
     public Rgba CoverTint { get; private set; } = Rgba.White;
 
+    /// <summary>The scene's texts to make ready ahead; none until a scene built the list.</summary>
+    public TextsAhead? TextsAhead { get; internal set; }
+
     /// <summary>Background colour of the frame.</summary>
     public Rgba Background { get; internal set; } = Rgba.Black;
 

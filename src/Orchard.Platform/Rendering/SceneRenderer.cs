@@ -70,6 +70,7 @@ internal sealed class SceneRenderer
     public void Build(Scene scene, DrawList list, Services.Ads.IMobileAds ads)
     {
         list.Clear();
+        list.TextsAhead = scene.TextsAhead;
         var camera = scene.MainCamera;
         list.Background = camera?.Background ?? Media.Rgba.Black;
         var roots = scene.Roots;

@@ -68,6 +68,9 @@ public sealed class Scene
     /// <summary>The camera the world is drawn through.</summary>
     public Camera? MainCamera { get; internal set; }
 
+    /// <summary>Texts the window backend should have ready before they first show.</summary>
+    public TextsAhead TextsAhead { get; } = new();
+
     /// <summary>Top-level objects.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 

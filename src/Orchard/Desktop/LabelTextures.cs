@@ -24,9 +24,13 @@ internal sealed unsafe class LabelTextures : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int MaxNumberLength = 12;
 
+    /// <summary>Labels made ahead in a frame at most: each costs a fraction of a millisecond.</summary>
+    private const int AheadPerFrame = 8;
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private readonly Dictionary<Key, Entry> _entries = [];
+    private readonly Queue<Key> _ahead = new();
     private readonly TextCache _texts = new();
     private readonly Font _font;
     private readonly Font? _cjkFont;
@@ -52,6 +56,9 @@ internal sealed unsafe class LabelTextures : IDisposable
     /// <summary>Labels in the texture now.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Labels waiting to be made ahead.</summary>
+    public int Waiting => _ahead.Count;
+
     /// <summary>The texture that holds every label.</summary>
     public Texture2D Texture => _atlas.Texture;
 
@@ -74,8 +81,55 @@ internal sealed unsafe class LabelTextures : IDisposable
     /// </summary>
     public (Entry? Outline, Entry Fill) Digit(char digit, float pixelSize, Rgba color, Rgba outline)
     {
-        var key = new Key(Digits[digit - '0'], StepOf(pixelSize), Pack(color, 1f), OutlineOf(color, outline), TextAlign.Left, Layer.Fill);
+        var key = DigitKey(digit, StepOf(pixelSize), color, outline);
+        if (!_entries.ContainsKey(key))
+        {
+            // A counter of this style shows its other digits before long.
+            foreach (char other in "0123456789")
+            {
+                QueueDigit(other, key.Size, color, outline);
+            }
+        }
+
         return (key.Outline != 0 ? Get(key with { Layer = Layer.Outline }) : null, Get(key));
+    }
+
+    /// <summary>
+    /// Queues the labels <paramref name="text"/> draws from at every size step it passes
+    /// through, <paramref name="scale"/> window pixels a design pixel: digit by digit for an
+    /// opaque number, as <see cref="Digit"/> draws it, or else whole.
+    /// </summary>
+    public void QueueAhead(in TextAhead text, float scale)
+    {
+        int last = StepOf(text.MaxSize * scale);
+        for (int size = StepOf(text.MinSize * scale); size <= last; size += SizeStep)
+        {
+            if (!text.Fading && IsNumber(text.Text))
+            {
+                foreach (char digit in text.Text)
+                {
+                    QueueDigit(digit, size, text.Color, text.Outline);
+                }
+            }
+            else
+            {
+                var lineAlign = text.Text.Contains('\n', StringComparison.Ordinal) ? text.Align : TextAlign.Left;
+                _ahead.Enqueue(new Key(text.Text, size, Pack(text.Color, 1f), OutlineOf(text.Color, text.Outline), lineAlign, Layer.Both));
+            }
+        }
+    }
+
+    /// <summary>Makes a few of the labels queued ahead, in the same pass as the frame's own; call before the frame's labels are asked for.</summary>
+    public void MakeAhead()
+    {
+        for (int made = 0; made < AheadPerFrame && _ahead.TryDequeue(out var key);)
+        {
+            if (!_entries.ContainsKey(key))
+            {
+                Get(key);
+                made++;
+            }
+        }
     }
 
     /// <summary>A text of digits only, short enough to be a score or a counter.</summary>
@@ -107,6 +161,20 @@ internal sealed unsafe class LabelTextures : IDisposable
             Raylib.EndTextureMode();
         }
     }
+
+    private void QueueDigit(char digit, int size, Rgba color, Rgba outline)
+    {
+        var key = DigitKey(digit, size, color, outline);
+        if (key.Outline != 0)
+        {
+            _ahead.Enqueue(key with { Layer = Layer.Outline });
+        }
+
+        _ahead.Enqueue(key);
+    }
+
+    private static Key DigitKey(char digit, int size, Rgba color, Rgba outline) =>
+        new(Digits[digit - '0'], size, Pack(color, 1f), OutlineOf(color, outline), TextAlign.Left, Layer.Fill);
 
     private Entry Get(Key key)
     {

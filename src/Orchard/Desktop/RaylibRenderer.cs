@@ -254,9 +254,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return (command.Effects & SpriteEffects.Burning) != 0 ? _burning : null;
     }
 
-    /// <summary>Textures of new pictures and labels are made before the frame begins.</summary>
+    /// <summary>Textures of new pictures and labels are made before the frame begins, with a few of the labels asked for ahead.</summary>
     private void Prepare(DrawList frame, Letterbox box)
     {
+        if (_labels.Waiting == 0 && frame.TextsAhead?.TryTake(out var ahead) == true)
+        {
+            _labels.QueueAhead(ahead, box.Scale);
+        }
+
+        _labels.MakeAhead();
         int generation = _labels.Generation;
         PrepareOnce(frame, box);
         if (_labels.Generation != generation)
