@@ -64,7 +64,10 @@ public sealed class NumberLabelWindowTests
             var (mean, worst) = Difference(picture, top: Height / 2 - 160, shift: (int)(Apart * Width / OrchardApp.DesignSize.X));
             Assert.True(mean < 1.5 && worst < 100, $"\"{text}\" digit by digit differs from its label by {mean:0.00} on average, {worst} at most");
 
-            // Other numbers of the same digits, size and colour take the labels there are.
+            // Other numbers of the same digits, size and colour take the labels there are (the
+            // style's other digits are made ahead meanwhile: they are let be first).
+            host.RunFrames(10);
+            Assert.Equal(0, renderer.Labels.Waiting);
             int labels = renderer.Labels.Count;
             foreach (string other in (string[])[new string([.. text.Reverse()]), text[1..] + text[..1], text[..1]])
             {
