@@ -274,7 +274,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     {
         if (_atlas.Id == 0)
         {
-            _atlas = Raylib.LoadRenderTexture(AtlasWidth, AtlasHeight);
+            _atlas = LoadColourTarget(AtlasWidth, AtlasHeight);
             Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
             Clear();
         }
@@ -286,6 +286,24 @@ internal sealed unsafe class LabelTextures : IDisposable
         }
 
         return (x, y);
+    }
+
+    /// <summary>
+    /// A render texture with no depth buffer: labels are drawn in order and need none, and the
+    /// software renderer would make and clear one as large as the texture.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     private void Begin()
