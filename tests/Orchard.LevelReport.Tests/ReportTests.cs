@@ -27,7 +27,8 @@ public sealed class ReportTests : IDisposable
         // The catalogue's first three levels: targets and times from its table and formula.
         var rows = ReadCsv(Path.Combine(options.Output, "levels.csv"));
         Assert.Equal(["1,1500,61,greedy", "1,1500,61,casual", "2,1600,63,greedy", "2,1600,63,casual", "3,1700,65,greedy", "3,1700,65,casual"], rows.Select(r => string.Join(',', r[..4])));
-        Assert.All(rows, r => Assert.Equal("2", r[4]));
+        // Three runs a level: the policies take turns, greedy first.
+        Assert.Equal(["2", "1", "2", "1", "2", "1"], rows.Select(r => r[4]));
         foreach (var run in runs.Runs)
         {
             // What the result window said agrees with the target: a win at 100 %, stars at 100, 135 and 175 %.
@@ -64,14 +65,14 @@ public sealed class ReportTests : IDisposable
         var crash = Assert.Single(runs.Crashes);
         Assert.Equal(2, crash.Task.Level);
         Assert.Equal(RunTask.For(options.Seed, 2, crash.Task.Run, crash.Task.Policy).Seed, crash.Task.Seed);
-        Assert.Equal(3 * 2 * 2 - 1, runs.Runs.Count);
-        Assert.Equal(8, runs.Runs.Count(r => r.Level != 2));
+        Assert.Equal(3 * 3 - 1, runs.Runs.Count);
+        Assert.Equal(6, runs.Runs.Count(r => r.Level != 2));
         Program.Write(options, runs);
         var level2 = ReadCsv(Path.Combine(options.Output, "levels.csv")).Where(r => r[0] == "2").ToList();
         Assert.Equal(1, level2.Sum(r => int.Parse(r[^1], CultureInfo.InvariantCulture)));
     }
 
-    private ReportOptions Options(string name) => new() { Levels = [1, 2, 3], Runs = 2, Seed = 5, Output = Path.Combine(_folder, name) };
+    private ReportOptions Options(string name) => new() { Levels = [1, 2, 3], Runs = 3, Seed = 5, Output = Path.Combine(_folder, name) };
 
     private static List<string[]> ReadCsv(string path) => [.. File.ReadAllLines(path).Skip(1).Select(l => l.Split(','))];
 }

@@ -31,7 +31,7 @@ public sealed class Coordinator(ReportOptions options)
     public ReportRuns Run()
     {
         var levels = new ConcurrentQueue<Queue<RunTask>>(options.Levels.OrderByDescending(l => l).Select(level => new Queue<RunTask>(
-            Enumerable.Range(0, options.Runs).SelectMany(run => options.Policies.Select(p => RunTask.For(options.Seed, level, run, p))))));
+            RunTask.ForLevel(options.Seed, level, options.Runs, options.Policies))));
         int total = levels.Sum(l => l.Count), levelCount = levels.Count, done = 0, levelsDone = 0;
         var results = new ConcurrentBag<RunResult>();
         var crashes = new ConcurrentBag<Crash>();

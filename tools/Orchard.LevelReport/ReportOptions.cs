@@ -10,7 +10,8 @@ public sealed record ReportOptions
           --seed N          seed of the generated catalogue and of every run (default 1)
           --levels A-B      levels to play, e.g. 1-500, 7, 1-20,100 or 30-500/10 (every 10th
                             level from 30 to 500) (default 1-500)
-          --runs N          runs per level and policy (default 10)
+          --runs N          runs per level, the policies taking turns (default 10: five
+                            greedy, five casual)
           --jobs N          worker processes (default: the machine's cores)
           --policies LIST   greedy,casual (default both)
           --think S         seconds the bot looks at the board before each chain (default 0.8)
@@ -23,6 +24,7 @@ public sealed record ReportOptions
 
     public IReadOnlyList<int> Levels { get; init; } = [.. Enumerable.Range(1, 500)];
 
+    /// <summary>Runs per level, shared by the policies in turn.</summary>
     public int Runs { get; init; } = 10;
 
     public int Jobs { get; init; } = Environment.ProcessorCount;

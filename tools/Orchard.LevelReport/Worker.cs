@@ -94,6 +94,10 @@ public sealed record RunTask(int Level, int Run, string Policy, int Seed)
         return new RunTask(level, run, policy, (int)(h & 0x7FFFFFFF));
     }
 
+    /// <summary>A level's runs: the policies take turns, so an odd count gives the first policy one run more.</summary>
+    public static IEnumerable<RunTask> ForLevel(int reportSeed, int level, int runs, IReadOnlyList<string> policies) =>
+        Enumerable.Range(0, runs).Select(run => For(reportSeed, level, run, policies[run % policies.Count]));
+
     public static RunTask Parse(string line)
     {
         string[] f = line.Split(' ');
