@@ -17,7 +17,7 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
-    public void A_short_report_agrees_with_the_levels_and_is_the_same_for_any_number_of_workers()
+    public void A_short_report_agrees_with_the_levels_and_is_the_same_for_any_number_of_workers_and_with_painted_art()
     {
         var options = Options("three-jobs") with { Jobs = 3 };
         var runs = new Coordinator(options).Run();
@@ -39,7 +39,8 @@ public sealed class ReportTests : IDisposable
         }
 
         Assert.True(File.Exists(Path.Combine(options.Output, "levels.png")));
-        var alone = Options("one-job") with { Jobs = 1 };
+        // The bots read the board, never its pixels: painting the art must change nothing.
+        var alone = Options("one-job-painted") with { Jobs = 1, PaintArt = true };
         Program.Write(alone, new Coordinator(alone).Run());
         Assert.Equal(File.ReadAllBytes(Path.Combine(options.Output, "levels.csv")), File.ReadAllBytes(Path.Combine(alone.Output, "levels.csv")));
     }

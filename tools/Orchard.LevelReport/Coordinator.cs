@@ -78,7 +78,7 @@ public sealed class Coordinator(ReportOptions options)
             start.ArgumentList.Add(assembly);
         }
 
-        foreach (string arg in new[] { "--worker", options.Seed.ToString(CultureInfo.InvariantCulture), options.Pace.ThinkSeconds.ToString("R", CultureInfo.InvariantCulture), options.Pace.CellsPerSecond.ToString("R", CultureInfo.InvariantCulture) })
+        foreach (string arg in new[] { "--worker", options.Seed.ToString(CultureInfo.InvariantCulture), options.Pace.ThinkSeconds.ToString("R", CultureInfo.InvariantCulture), options.Pace.CellsPerSecond.ToString("R", CultureInfo.InvariantCulture), options.PaintArt ? "paint" : "blank" })
         {
             start.ArgumentList.Add(arg);
         }

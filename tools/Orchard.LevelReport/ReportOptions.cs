@@ -17,6 +17,9 @@ public sealed record ReportOptions
           --think S         seconds the bot looks at the board before each chain (default 0.8)
           --drag N          cells per second the finger moves along a chain (default 6)
           --out DIR         folder for levels.csv, runs.csv and levels.png (default level-report)
+          --paint           paint the game's pictures in every worker, as the window does;
+                            the bots never look at them, so the report is the same, only
+                            slower to start (default: blank pictures of the same sizes)
           --help            show this text
         """;
 
@@ -34,6 +37,9 @@ public sealed record ReportOptions
     public Pace Pace { get; init; } = Pace.Human;
 
     public string Output { get; init; } = "level-report";
+
+    /// <summary>The workers paint the art as the window does, instead of leaving it blank.</summary>
+    public bool PaintArt { get; init; }
 
     public bool Help { get; init; }
 
@@ -55,6 +61,7 @@ public sealed record ReportOptions
                 "--think" => o with { Pace = o.Pace with { ThinkSeconds = Number(arg, Value(), 0) } },
                 "--drag" => o with { Pace = o.Pace with { CellsPerSecond = Number(arg, Value(), 0.5) } },
                 "--out" => o with { Output = Value() },
+                "--paint" => o with { PaintArt = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"unknown option {arg}"),
             };

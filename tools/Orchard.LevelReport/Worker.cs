@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orchard.Game;
 using Orchard.Game.SceneData;
+using Orchard.Game.SceneData.Art;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
@@ -19,7 +20,8 @@ public static class Worker
     /// <summary>The first word of a result line.</summary>
     public const string ResultTag = "result";
 
-    public static int Run(int catalogueSeed, Pace pace, TextReader tasks, TextWriter results)
+    /// <param name="paintArt">Paints the game's pictures as the window does; else they are blank, as nobody looks at them.</param>
+    public static int Run(int catalogueSeed, Pace pace, bool paintArt, TextReader tasks, TextWriter results)
     {
         string folder = Path.Combine(Path.GetTempPath(), "orchard-levelreport", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -34,7 +36,7 @@ public static class Worker
                 Screen = new FixedScreen(),
             };
             var input = new ScriptedInput();
-            var app = OrchardApp.Create(services, new FixedStepClock(), input);
+            var app = OrchardApp.Create(services, new FixedStepClock(), input, art: paintArt ? OrchardApp.Art : GameArt.Blank());
             app.Host.RethrowErrors = true;
             app.Host.RunFrame();
             var player = new LevelPlayer(app, input, pace);
