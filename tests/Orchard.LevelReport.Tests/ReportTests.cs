@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orchard.LevelReport;
 
 namespace Orchard.LevelReport.Tests;
@@ -48,7 +47,8 @@ public sealed class ReportTests : IDisposable
     [Fact]
     public void A_killed_worker_is_reported_with_its_run_and_the_report_completes()
     {
-        var options = Options("killed") with { Jobs = 2 };
+        // One worker, so the run after the kill is known: level 2's second, casual's only one.
+        var options = Options("killed") with { Jobs = 1 };
         int killed = 0;
         var coordinator = new Coordinator(options)
         {
@@ -64,13 +64,14 @@ public sealed class ReportTests : IDisposable
         var runs = coordinator.Run();
 
         var crash = Assert.Single(runs.Crashes);
-        Assert.Equal(2, crash.Task.Level);
-        Assert.Equal(RunTask.For(options.Seed, 2, crash.Task.Run, crash.Task.Policy).Seed, crash.Task.Seed);
+        Assert.Equal(RunTask.For(options.Seed, 2, 1, "casual"), crash.Task);
         Assert.Equal(3 * 3 - 1, runs.Runs.Count);
         Assert.Equal(6, runs.Runs.Count(r => r.Level != 2));
+        Assert.Contains(runs.Runs, r => r.Level == 2 && r.Run == 2);
         Program.Write(options, runs);
-        var level2 = ReadCsv(Path.Combine(options.Output, "levels.csv")).Where(r => r[0] == "2").ToList();
-        Assert.Equal(1, level2.Sum(r => int.Parse(r[^1], CultureInfo.InvariantCulture)));
+        // Level 2's casual row keeps its place with no runs and the crash.
+        var level2 = ReadCsv(Path.Combine(options.Output, "levels.csv")).Where(r => r[0] == "2").Select(r => $"{string.Join(',', r[..5])} crashed {r[^1]}");
+        Assert.Equal(["2,1600,63,greedy,2 crashed 0", "2,1600,63,casual,0 crashed 1"], level2);
     }
 
     private ReportOptions Options(string name) => new() { Levels = [1, 2, 3], Runs = 3, Seed = 5, Output = Path.Combine(_folder, name) };

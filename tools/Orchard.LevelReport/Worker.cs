@@ -23,6 +23,25 @@ public static class Worker
     /// <param name="paintArt">Paints the game's pictures as the window does; else they are blank, as nobody looks at them.</param>
     public static int Run(int catalogueSeed, Pace pace, bool paintArt, TextReader tasks, TextWriter results)
     {
+        var art = paintArt ? OrchardApp.Art : GameArt.Blank();
+        var policies = PolicyNames.All.ToDictionary(n => n, PolicyNames.Create);
+        while (tasks.ReadLine() is { } line)
+        {
+            var task = RunTask.Parse(line);
+            results.WriteLine(Format(PlayOnNewGame(task, catalogueSeed, pace, art, policies.TryGetValue(task.Policy, out var p) ? p : PolicyNames.Create(task.Policy))));
+            results.Flush();
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays one run on a game of its own, as if the game had just been installed: nothing of
+    /// the runs before it (saved progress, the physics world, the item pools) can reach it, so a
+    /// result is the same whichever runs a worker played first. The warm code is what is shared.
+    /// </summary>
+    private static RunResult PlayOnNewGame(RunTask task, int catalogueSeed, Pace pace, GameArt art, IPolicy policy)
+    {
         string folder = Path.Combine(Path.GetTempPath(), "orchard-levelreport", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -36,20 +55,10 @@ public static class Worker
                 Screen = new FixedScreen(),
             };
             var input = new ScriptedInput();
-            var app = OrchardApp.Create(services, new FixedStepClock(), input, art: paintArt ? OrchardApp.Art : GameArt.Blank());
+            var app = OrchardApp.Create(services, new FixedStepClock(), input, art: art);
             app.Host.RethrowErrors = true;
             app.Host.RunFrame();
-            var player = new LevelPlayer(app, input, pace);
-            var policies = PolicyNames.All.ToDictionary(n => n, PolicyNames.Create);
-            while (tasks.ReadLine() is { } line)
-            {
-                var task = RunTask.Parse(line);
-                var result = player.Play(task.Level, task.Run, policies.TryGetValue(task.Policy, out var p) ? p : PolicyNames.Create(task.Policy), task.Seed);
-                results.WriteLine(Format(result));
-                results.Flush();
-            }
-
-            return 0;
+            return new LevelPlayer(app, input, pace).Play(task.Level, task.Run, policy, task.Seed);
         }
         finally
         {
