@@ -28,6 +28,7 @@ public sealed class Body2D : Component
 
     private Body? _body;
     private Vector2 _lastSynced;
+    private float _heldX;
     private int _lane;
 
     /// <summary>Dynamic bodies move; static ones stay.</summary>
@@ -47,6 +48,12 @@ public sealed class Body2D : Component
 
     /// <summary>Dynamic bodies keep their rotation (items never spin).</summary>
     public bool FixedRotation { get; set; } = true;
+
+    /// <summary>
+    /// A dynamic body with a fixed x moves only up and down, at the x where code last placed it
+    /// (items keep to their column without walls, whose contacts would cost every step).
+    /// </summary>
+    public bool FixedX { get; set; }
 
     /// <summary>
     /// Dynamic bodies in two different lanes above 0 never meet (items of neighbouring columns,
@@ -92,6 +99,7 @@ public sealed class Body2D : Component
         }
 
         _lastSynced = new Vector2(position.X, position.Y);
+        _heldX = position.X;
         world.Add(this);
         SetContinuous(world.IsContinuous);
     }
@@ -204,6 +212,7 @@ public sealed class Body2D : Component
             _body.SetTransform(new AetherVector2(placed.X, placed.Y), 0f);
             _body.Awake = true;
             _lastSynced = placed;
+            _heldX = placed.X;
         }
 
         // A body that moves less than half its own width in a step (that step's fall included)
@@ -232,6 +241,13 @@ public sealed class Body2D : Component
         }
 
         var p = _body.Position;
+        if (FixedX && (p.X != _heldX || _body.LinearVelocity.X != 0f))
+        {
+            p.X = _heldX;
+            _body.SetTransform(p, 0f);
+            _body.LinearVelocity = new AetherVector2(0f, _body.LinearVelocity.Y);
+        }
+
         var world = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, world.Z);
         _lastSynced = new Vector2(p.X, p.Y);
