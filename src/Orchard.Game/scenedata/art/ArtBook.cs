@@ -13,10 +13,10 @@ namespace Orchard.Game.SceneData.Art;
 public sealed class ArtBook
 {
     private readonly List<Picture> _pictures = [];
+    private readonly bool _blank;
 
-    internal ArtBook()
-    {
-    }
+    /// <summary>A book of pictures painted when first read, or <paramref name="blank"/> ones that nobody paints.</summary>
+    internal ArtBook(bool blank = false) => _blank = blank;
 
     /// <summary>Every picture of the book.</summary>
     public IReadOnlyList<Picture> All => _pictures;
@@ -31,7 +31,7 @@ public sealed class ArtBook
 
     private Picture Take(string name, int width, int height, Action<SKCanvas> draw)
     {
-        var picture = Painter.PaintLater(name, width, height, draw);
+        var picture = _blank ? new Picture(name, width, height, () => new byte[width * height * 4]) : Painter.PaintLater(name, width, height, draw);
         _pictures.Add(picture);
         return picture;
     }

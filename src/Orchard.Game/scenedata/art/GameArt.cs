@@ -203,5 +203,8 @@ public sealed class GameArt(ArtBook book)
     /// <summary>Every picture, each painted when its pixels are first read.</summary>
     public static GameArt Bake() => new(new ArtBook());
 
+    /// <summary>Every picture at its size but blank, painted by nobody: for a headless host whose pixels no one sees.</summary>
+    public static GameArt Blank() => new(new ArtBook(blank: true));
+
     private static Action<SKCanvas> Glyph(Func<SKPath> glyph) => c => IconArt.Draw(c, glyph);
 }
