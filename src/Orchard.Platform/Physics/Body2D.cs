@@ -268,8 +268,7 @@ public sealed class Body2D : Component
             _body.LinearVelocity = new AetherVector2(0f, _body.LinearVelocity.Y);
         }
 
-        var world = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, world.Z);
+        Transform.PlaceXY(p.X, p.Y);
         _lastSynced = new Vector2(p.X, p.Y);
     }
 
