@@ -38,11 +38,11 @@ public sealed class OrchardApp
     /// <summary>The pictures, painted once per process.</summary>
     public static GameArt Art => SharedArt.Value;
 
-    /// <summary>Builds the game on a new host; without <paramref name="sounds"/> it is silent.</summary>
-    public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null, SoundSet? sounds = null)
+    /// <summary>Builds the game on a new host; without <paramref name="sounds"/> it is silent, without <paramref name="art"/> it shows the painted <see cref="Art"/>.</summary>
+    public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null, SoundSet? sounds = null, GameArt? art = null)
     {
         var host = new GameHost(services, DesignSize, clock, input, renderer);
-        var menu = GameScene.Build(host.Scene, Art, sounds);
+        var menu = GameScene.Build(host.Scene, art ?? Art, sounds);
         return new OrchardApp(host, menu);
     }
 

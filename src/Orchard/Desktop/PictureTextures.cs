@@ -25,6 +25,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly Dictionary<Picture, StagedUpload> _waitingFor = new(ReferenceEqualityComparer.Instance);
     private Texture2D _atlas;
     private bool _atlasChanged;
+    private bool _uploadedOnDemand;
     private ShelfPacker _shelf = NewShelfPacker();
 
     /// <summary>
@@ -41,6 +42,7 @@ internal sealed unsafe class PictureTextures : IDisposable
             if (_waitingFor.TryGetValue(picture, out var staged))
             {
                 Upload(staged);
+                _uploadedOnDemand = true;
                 placed = _placed[picture];
             }
             else
@@ -105,10 +107,15 @@ internal sealed unsafe class PictureTextures : IDisposable
         _shelf = staged.Shelf;
     }
 
-    /// <summary>Once before a frame draws: uploads one staged texture that is ready, and rebuilds the atlas's smaller sizes after pictures were added.</summary>
+    /// <summary>
+    /// Once before a frame draws: uploads one staged texture that is ready unless the frame
+    /// already uploaded one it draws, and rebuilds the atlas's smaller sizes after pictures were added.
+    /// </summary>
     public void Commit()
     {
-        for (int i = 0; i < _waiting.Count; i++)
+        bool busy = _uploadedOnDemand;
+        _uploadedOnDemand = false;
+        for (int i = 0; !busy && i < _waiting.Count; i++)
         {
             if (_waiting[i].Pixels.IsCompleted)
             {

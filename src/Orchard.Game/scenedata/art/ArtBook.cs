@@ -37,7 +37,7 @@ public sealed class ArtBook
     public ArtBook Paint()
     {
         // Largest first, handed out one at a time, so no big picture starts last on a busy worker.
-        var rows = _rows.OrderByDescending(r => r.Width * r.Height).ToArray();
+        var rows = LargestFirst();
         var pictures = new Picture[rows.Length];
         Parallel.ForEach(Partitioner.Create(0, rows.Length, 1), range =>
         {
@@ -48,6 +48,11 @@ public sealed class ArtBook
         });
         return new ArtBook(pictures.ToDictionary(p => p.Name));
     }
+
+    /// <summary>Every row written down as a blank picture of its size, for a host that never shows them.</summary>
+    public ArtBook Blank() => new(LargestFirst().ToDictionary(r => r.Name, r => new Picture(r.Name, r.Width, r.Height, new byte[r.Width * r.Height * 4])));
+
+    private Row[] LargestFirst() => [.. _rows.OrderByDescending(r => r.Width * r.Height)];
 
     private Picture Take(string name, int width, int height, Action<SKCanvas> draw)
     {

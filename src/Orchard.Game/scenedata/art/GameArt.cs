@@ -201,11 +201,16 @@ public sealed class GameArt(ArtBook book)
     public Picture ToggleOff { get; } = book.Picture(180, 96, c => PanelArt.Toggle(c, on: false));
 
     /// <summary>Paints every picture, in parallel, and returns them.</summary>
-    public static GameArt Bake()
+    public static GameArt Bake() => Build(rows => rows.Paint());
+
+    /// <summary>Every picture at its size but blank, painted by nobody: for a headless host whose pixels no one sees.</summary>
+    public static GameArt Blank() => Build(rows => rows.Blank());
+
+    private static GameArt Build(Func<ArtBook, ArtBook> pictures)
     {
         var rows = new ArtBook();
         _ = new GameArt(rows);
-        return new GameArt(rows.Paint());
+        return new GameArt(pictures(rows));
     }
 
     private static Action<SKCanvas> Glyph(Func<SKPath> glyph) => c => IconArt.Draw(c, glyph);
