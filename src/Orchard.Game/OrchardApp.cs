@@ -35,7 +35,7 @@ public sealed class OrchardApp
     /// <summary>The design screen in pixels: the portrait phone the game is laid out for; the window fits it in.</summary>
     public static Vector2 DesignSize { get; } = new(1080f, 1920f);
 
-    /// <summary>The pictures, painted once per process.</summary>
+    /// <summary>The pictures, made once per process; each paints itself when its pixels are first read.</summary>
     public static GameArt Art => SharedArt.Value;
 
     /// <summary>Builds the game on a new host; without <paramref name="sounds"/> it is silent, without <paramref name="art"/> it shows the painted <see cref="Art"/>.</summary>
