@@ -106,9 +106,20 @@ public sealed class Body2D : Component
 
     protected internal override void OnEnable()
     {
-        if (_body is not null)
+        if (_body is null)
         {
-            _body.Enabled = true;
+            return;
+        }
+
+        _body.Enabled = true;
+        if (_body.World is null)
+        {
+            // Back from its pool: into the library's world only now that it takes part.
+            Scene.Physics.World.Add(_body);
+            if (IsDynamic)
+            {
+                _body.OnCollision += OnAetherCollision;
+            }
         }
     }
 
@@ -120,12 +131,16 @@ public sealed class Body2D : Component
         }
     }
 
-    /// <summary>Out of the world's queries and contacts while it waits; the body itself stays, disabled.</summary>
+    /// <summary>
+    /// Out of the world while it waits, the library's too: its step walks every body it holds,
+    /// disabled ones included.
+    /// </summary>
     protected internal override void OnPooled()
     {
         if (_body is not null)
         {
             Scene.Physics.Remove(this);
+            Scene.Physics.World.Remove(_body);
         }
     }
 
@@ -151,7 +166,11 @@ public sealed class Body2D : Component
         }
 
         Scene.Physics.Remove(this);
-        Scene.Physics.World.Remove(_body);
+        if (_body.World is not null)
+        {
+            Scene.Physics.World.Remove(_body);
+        }
+
         _body = null;
     }
 
@@ -199,7 +218,8 @@ public sealed class Body2D : Component
     /// </summary>
     internal bool SyncBody()
     {
-        if (_body is null)
+        // A body back from its pool joins the library's world once its object is shown.
+        if (_body?.World is null)
         {
             return false;
         }
@@ -248,8 +268,7 @@ public sealed class Body2D : Component
             _body.LinearVelocity = new AetherVector2(0f, _body.LinearVelocity.Y);
         }
 
-        var world = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, world.Z);
+        Transform.PlaceXY(p.X, p.Y);
         _lastSynced = new Vector2(p.X, p.Y);
     }
 
