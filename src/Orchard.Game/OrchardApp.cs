@@ -35,14 +35,14 @@ public sealed class OrchardApp
     /// <summary>The design screen in pixels: the portrait phone the game is laid out for; the window fits it in.</summary>
     public static Vector2 DesignSize { get; } = new(1080f, 1920f);
 
-    /// <summary>The pictures, painted once per process.</summary>
+    /// <summary>The pictures, made once per process; each paints itself when its pixels are first read.</summary>
     public static GameArt Art => SharedArt.Value;
 
-    /// <summary>Builds the game on a new host; without <paramref name="sounds"/> it is silent.</summary>
-    public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null, SoundSet? sounds = null)
+    /// <summary>Builds the game on a new host; without <paramref name="sounds"/> it is silent, without <paramref name="art"/> it shows the painted <see cref="Art"/>.</summary>
+    public static OrchardApp Create(PlatformServices services, IClock clock, IInputSource input, IFrameRenderer? renderer = null, SoundSet? sounds = null, GameArt? art = null)
     {
         var host = new GameHost(services, DesignSize, clock, input, renderer);
-        var menu = GameScene.Build(host.Scene, Art, sounds);
+        var menu = GameScene.Build(host.Scene, art ?? Art, sounds);
         return new OrchardApp(host, menu);
     }
 

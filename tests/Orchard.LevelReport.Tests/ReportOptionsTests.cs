@@ -19,6 +19,24 @@ public class ReportOptionsTests
     public void Levels_take_lists_of_ranges_with_an_optional_step(string value, int[] levels) =>
         Assert.Equal(levels, ReportOptions.Parse(["--levels", value]).Levels);
 
+    public static TheoryData<int, string, string> RunPlans => new()
+    {
+        { 10, "greedy,casual", "greedy casual greedy casual greedy casual greedy casual greedy casual" },
+        { 3, "greedy,casual", "greedy casual greedy" },
+        { 1, "greedy,casual", "greedy" },
+        { 3, "casual", "casual casual casual" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunPlans))]
+    public void A_level_s_runs_are_shared_by_the_policies_in_turn_each_with_its_own_seed(int runs, string policies, string played)
+    {
+        var tasks = RunTask.ForLevel(5, 40, runs, policies.Split(',')).ToList();
+        Assert.Equal(played, string.Join(' ', tasks.Select(t => t.Policy)));
+        Assert.Equal(Enumerable.Range(0, runs), tasks.Select(t => t.Run));
+        Assert.Equal(runs, tasks.Select(t => t.Seed).Distinct().Count());
+    }
+
     [Theory]
     [InlineData("5-1")]
     [InlineData("1-10/0")]

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orchard.LevelReport;
 
 namespace Orchard.LevelReport.Tests;
@@ -17,7 +16,7 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
-    public void A_short_report_agrees_with_the_levels_and_is_the_same_for_any_number_of_workers()
+    public void A_short_report_agrees_with_the_levels_and_is_the_same_for_any_number_of_workers_and_with_painted_art()
     {
         var options = Options("three-jobs") with { Jobs = 3 };
         var runs = new Coordinator(options).Run();
@@ -27,7 +26,8 @@ public sealed class ReportTests : IDisposable
         // The catalogue's first three levels: targets and times from its table and formula.
         var rows = ReadCsv(Path.Combine(options.Output, "levels.csv"));
         Assert.Equal(["1,1500,61,greedy", "1,1500,61,casual", "2,1600,63,greedy", "2,1600,63,casual", "3,1700,65,greedy", "3,1700,65,casual"], rows.Select(r => string.Join(',', r[..4])));
-        Assert.All(rows, r => Assert.Equal("2", r[4]));
+        // Three runs a level: the policies take turns, greedy first.
+        Assert.Equal(["2", "1", "2", "1", "2", "1"], rows.Select(r => r[4]));
         foreach (var run in runs.Runs)
         {
             // What the result window said agrees with the target: a win at 100 %, stars at 100, 135 and 175 %.
@@ -38,7 +38,8 @@ public sealed class ReportTests : IDisposable
         }
 
         Assert.True(File.Exists(Path.Combine(options.Output, "levels.png")));
-        var alone = Options("one-job") with { Jobs = 1 };
+        // The bots read the board, never its pixels: painting the art must change nothing.
+        var alone = Options("one-job-painted") with { Jobs = 1, PaintArt = true };
         Program.Write(alone, new Coordinator(alone).Run());
         Assert.Equal(File.ReadAllBytes(Path.Combine(options.Output, "levels.csv")), File.ReadAllBytes(Path.Combine(alone.Output, "levels.csv")));
     }
@@ -46,7 +47,8 @@ public sealed class ReportTests : IDisposable
     [Fact]
     public void A_killed_worker_is_reported_with_its_run_and_the_report_completes()
     {
-        var options = Options("killed") with { Jobs = 2 };
+        // One worker, so the run after the kill is known: level 2's second, casual's only one.
+        var options = Options("killed") with { Jobs = 1 };
         int killed = 0;
         var coordinator = new Coordinator(options)
         {
@@ -62,16 +64,17 @@ public sealed class ReportTests : IDisposable
         var runs = coordinator.Run();
 
         var crash = Assert.Single(runs.Crashes);
-        Assert.Equal(2, crash.Task.Level);
-        Assert.Equal(RunTask.For(options.Seed, 2, crash.Task.Run, crash.Task.Policy).Seed, crash.Task.Seed);
-        Assert.Equal(3 * 2 * 2 - 1, runs.Runs.Count);
-        Assert.Equal(8, runs.Runs.Count(r => r.Level != 2));
+        Assert.Equal(RunTask.For(options.Seed, 2, 1, "casual"), crash.Task);
+        Assert.Equal(3 * 3 - 1, runs.Runs.Count);
+        Assert.Equal(6, runs.Runs.Count(r => r.Level != 2));
+        Assert.Contains(runs.Runs, r => r.Level == 2 && r.Run == 2);
         Program.Write(options, runs);
-        var level2 = ReadCsv(Path.Combine(options.Output, "levels.csv")).Where(r => r[0] == "2").ToList();
-        Assert.Equal(1, level2.Sum(r => int.Parse(r[^1], CultureInfo.InvariantCulture)));
+        // Level 2's casual row keeps its place with no runs and the crash.
+        var level2 = ReadCsv(Path.Combine(options.Output, "levels.csv")).Where(r => r[0] == "2").Select(r => $"{string.Join(',', r[..5])} crashed {r[^1]}");
+        Assert.Equal(["2,1600,63,greedy,2 crashed 0", "2,1600,63,casual,0 crashed 1"], level2);
     }
 
-    private ReportOptions Options(string name) => new() { Levels = [1, 2, 3], Runs = 2, Seed = 5, Output = Path.Combine(_folder, name) };
+    private ReportOptions Options(string name) => new() { Levels = [1, 2, 3], Runs = 3, Seed = 5, Output = Path.Combine(_folder, name) };
 
     private static List<string[]> ReadCsv(string path) => [.. File.ReadAllLines(path).Skip(1).Select(l => l.Split(','))];
 }

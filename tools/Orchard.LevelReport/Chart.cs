@@ -31,7 +31,7 @@ public static class Chart
         plot.YLabel("score ÷ target");
         for (int i = 0; i < policies.Count; i++)
         {
-            var mine = rows.Where(r => r.Policy == policies[i]).ToArray();
+            var mine = rows.Where(r => r.Policy == policies[i] && r.Runs > 0).ToArray();
             double[] xs = [.. mine.Select(r => (double)r.Level)];
             var color = PolicyColors[i % PolicyColors.Length];
             var band = plot.Add.FillY(xs, [.. mine.Select(r => r.P10Ratio)], [.. mine.Select(r => r.P90Ratio)]);
@@ -65,7 +65,7 @@ public static class Chart
         plot.Axes.Right.Label.Text = "mean stars";
         for (int i = 0; i < policies.Count; i++)
         {
-            var mine = rows.Where(r => r.Policy == policies[i]).ToArray();
+            var mine = rows.Where(r => r.Policy == policies[i] && r.Runs > 0).ToArray();
             double[] xs = [.. mine.Select(r => (double)r.Level)];
             var color = PolicyColors[i % PolicyColors.Length];
             var winRate = plot.Add.ScatterLine(xs, [.. mine.Select(r => r.WinRate)], color);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Orchard.LevelReport;
 
@@ -14,11 +15,10 @@ public readonly record struct ReportProgress(int Runs, int TotalRuns, int Levels
 public sealed record ReportRuns(IReadOnlyList<RunResult> Runs, IReadOnlyList<Crash> Crashes);
 
 /// <summary>
-/// Hands the levels to worker processes, longest levels first, and collects the results. Each
-/// level is played by a fresh worker, its runs in a fixed order, so a result never depends on
-/// what a worker played before (the physics engine keeps some state across levels) nor on the
-/// number of workers. A worker that dies loses only the run it was playing; a new one plays the
-/// level's remaining runs.
+/// Hands the runs to worker processes, longest levels first, and collects the results. A worker
+/// plays each run on a new game, so a result never depends on what the worker played before nor
+/// on the number of workers, and a worker lives for the whole report: it starts and warms its
+/// code once. A worker that dies loses only the run it was playing; a new one plays on.
 /// </summary>
 public sealed class Coordinator(ReportOptions options)
 {
@@ -30,33 +30,32 @@ public sealed class Coordinator(ReportOptions options)
 
     public ReportRuns Run()
     {
-        var levels = new ConcurrentQueue<Queue<RunTask>>(options.Levels.OrderByDescending(l => l).Select(level => new Queue<RunTask>(
-            Enumerable.Range(0, options.Runs).SelectMany(run => options.Policies.Select(p => RunTask.For(options.Seed, level, run, p))))));
-        int total = levels.Sum(l => l.Count), levelCount = levels.Count, done = 0, levelsDone = 0;
+        // The longest runs first, so no long one starts last while the other workers wait.
+        var tasks = new ConcurrentQueue<RunTask>(options.Levels.OrderByDescending(l => l)
+            .SelectMany(level => RunTask.ForLevel(options.Seed, level, options.Runs, options.Policies)));
+        var left = tasks.GroupBy(t => t.Level).ToDictionary(g => g.Key, g => new StrongBox<int>(g.Count()));
+        int total = tasks.Count, levelsDone = 0, done = 0;
         var results = new ConcurrentBag<RunResult>();
         var crashes = new ConcurrentBag<Crash>();
-        var workers = Enumerable.Range(0, Math.Min(options.Jobs, levels.Count)).Select(_ => new Thread(() =>
+        var workers = Enumerable.Range(0, Math.Min(options.Jobs, total)).Select(_ => new Thread(() =>
         {
-            while (levels.TryDequeue(out var tasks))
+            while (!tasks.IsEmpty)
             {
-                while (tasks.Count > 0)
+                Serve(tasks, result =>
                 {
-                    Serve(tasks, result =>
-                    {
-                        results.Add(result);
-                        Report(tasks.Count == 0);
-                    }, crash =>
-                    {
-                        crashes.Add(crash);
-                        Report(tasks.Count == 0);
-                    });
-                }
+                    results.Add(result);
+                    Report(result.Level);
+                }, crash =>
+                {
+                    crashes.Add(crash);
+                    Report(crash.Task.Level);
+                });
             }
         }) { IsBackground = true }).ToList();
-        void Report(bool levelDone)
+        void Report(int level)
         {
-            int levelsNow = levelDone ? Interlocked.Increment(ref levelsDone) : Volatile.Read(ref levelsDone);
-            Progress?.Invoke(new ReportProgress(Interlocked.Increment(ref done), total, levelsNow, levelCount));
+            int levelsNow = Interlocked.Decrement(ref left[level].Value) == 0 ? Interlocked.Increment(ref levelsDone) : Volatile.Read(ref levelsDone);
+            Progress?.Invoke(new ReportProgress(Interlocked.Increment(ref done), total, levelsNow, left.Count));
         }
 
         workers.ForEach(w => w.Start());
@@ -78,7 +77,7 @@ public sealed class Coordinator(ReportOptions options)
             start.ArgumentList.Add(assembly);
         }
 
-        foreach (string arg in new[] { "--worker", options.Seed.ToString(CultureInfo.InvariantCulture), options.Pace.ThinkSeconds.ToString("R", CultureInfo.InvariantCulture), options.Pace.CellsPerSecond.ToString("R", CultureInfo.InvariantCulture) })
+        foreach (string arg in new[] { "--worker", options.Seed.ToString(CultureInfo.InvariantCulture), options.Pace.ThinkSeconds.ToString("R", CultureInfo.InvariantCulture), options.Pace.CellsPerSecond.ToString("R", CultureInfo.InvariantCulture), options.PaintArt ? "paint" : "blank" })
         {
             start.ArgumentList.Add(arg);
         }
@@ -89,7 +88,7 @@ public sealed class Coordinator(ReportOptions options)
     private int PolicyOrder(string policy) => options.Policies.ToList().IndexOf(policy);
 
     /// <summary>Plays <paramref name="tasks"/> on one worker process until they are done or the worker dies.</summary>
-    private void Serve(Queue<RunTask> tasks, Action<RunResult> onResult, Action<Crash> onCrash)
+    private void Serve(ConcurrentQueue<RunTask> tasks, Action<RunResult> onResult, Action<Crash> onCrash)
     {
         using var process = Process.Start(WorkerCommand()) ?? throw new InvalidOperationException("cannot start a worker");
         var errors = new Queue<string>();

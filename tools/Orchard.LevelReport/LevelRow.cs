@@ -10,21 +10,27 @@ public sealed record LevelRow(int Level, int Target, float Time, string Policy, 
 
     public double WinRate => Runs == 0 ? 0 : (double)Wins / Runs;
 
-    /// <summary>The rows of every level and policy, in level order, the policies in <paramref name="policies"/>' order.</summary>
+    /// <summary>The rows of every level and policy, in level order, the policies in <paramref name="policies"/>' order; a row whose runs all crashed says so with no figures.</summary>
     public static IReadOnlyList<LevelRow> From(ReportRuns report, IReadOnlyList<string> policies)
     {
         var crashed = report.Crashes.GroupBy(c => (c.Task.Level, c.Task.Policy)).ToDictionary(g => g.Key, g => g.Count());
+        var played = report.Runs.ToLookup(r => (r.Level, r.Policy));
+        // Target and time come from the catalogue in the workers, so a row without runs borrows them from its level's other rows.
+        var levels = report.Runs.ToLookup(r => r.Level);
         var rows = new List<LevelRow>();
-        foreach (var group in report.Runs.GroupBy(r => (r.Level, r.Policy)))
+        foreach (var key in played.Select(g => g.Key).Union(crashed.Keys))
         {
-            var runs = group.ToList();
+            var runs = played[key].ToList();
+            var any = levels[key.Level].FirstOrDefault();
             var ratios = runs.Select(r => r.Target > 0 ? (double)r.Score / r.Target : 0).Order().ToArray();
             int chains = runs.Sum(r => r.Chains);
-            rows.Add(new LevelRow(
-                group.Key.Level, runs[0].Target, runs[0].Time, group.Key.Policy, runs.Count, runs.Count(r => r.Won),
-                runs.Average(r => r.Stars), ratios.Average(), Percentile(ratios, 0.1), Percentile(ratios, 0.9),
-                chains == 0 ? 0 : (double)runs.Sum(r => r.ChainItems) / chains, runs.Average(r => r.Specials),
-                crashed.GetValueOrDefault(group.Key)));
+            rows.Add(runs.Count == 0
+                ? new LevelRow(key.Level, any?.Target ?? 0, any?.Time ?? 0, key.Policy, 0, 0, 0, 0, 0, 0, 0, 0, crashed[key])
+                : new LevelRow(
+                    key.Level, runs[0].Target, runs[0].Time, key.Policy, runs.Count, runs.Count(r => r.Won),
+                    runs.Average(r => r.Stars), ratios.Average(), Percentile(ratios, 0.1), Percentile(ratios, 0.9),
+                    chains == 0 ? 0 : (double)runs.Sum(r => r.ChainItems) / chains, runs.Average(r => r.Specials),
+                    crashed.GetValueOrDefault(key)));
         }
 
         return [.. rows.OrderBy(r => r.Level).ThenBy(r => policies.ToList().IndexOf(r.Policy))];

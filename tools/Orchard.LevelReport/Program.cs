@@ -8,10 +8,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 4 && args[0] == "--worker")
+        if (args.Length == 5 && args[0] == "--worker")
         {
             var c = CultureInfo.InvariantCulture;
-            return Worker.Run(int.Parse(args[1], c), new Pace(double.Parse(args[2], c), double.Parse(args[3], c)), Console.In, Console.Out);
+            return Worker.Run(int.Parse(args[1], c), new Pace(double.Parse(args[2], c), double.Parse(args[3], c)), args[4] == "paint", Console.In, Console.Out);
         }
 
         ReportOptions options;

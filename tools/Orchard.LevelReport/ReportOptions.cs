@@ -10,12 +10,16 @@ public sealed record ReportOptions
           --seed N          seed of the generated catalogue and of every run (default 1)
           --levels A-B      levels to play, e.g. 1-500, 7, 1-20,100 or 30-500/10 (every 10th
                             level from 30 to 500) (default 1-500)
-          --runs N          runs per level and policy (default 10)
+          --runs N          runs per level, the policies taking turns (default 10: five
+                            greedy, five casual)
           --jobs N          worker processes (default: the machine's cores)
           --policies LIST   greedy,casual (default both)
           --think S         seconds the bot looks at the board before each chain (default 0.8)
           --drag N          cells per second the finger moves along a chain (default 6)
           --out DIR         folder for levels.csv, runs.csv and levels.png (default level-report)
+          --paint           paint the game's pictures in every worker, as the window does;
+                            the bots never look at them, so the report is the same, only
+                            slower to start (default: blank pictures of the same sizes)
           --help            show this text
         """;
 
@@ -23,6 +27,7 @@ public sealed record ReportOptions
 
     public IReadOnlyList<int> Levels { get; init; } = [.. Enumerable.Range(1, 500)];
 
+    /// <summary>Runs per level, shared by the policies in turn.</summary>
     public int Runs { get; init; } = 10;
 
     public int Jobs { get; init; } = Environment.ProcessorCount;
@@ -32,6 +37,9 @@ public sealed record ReportOptions
     public Pace Pace { get; init; } = Pace.Human;
 
     public string Output { get; init; } = "level-report";
+
+    /// <summary>The workers paint the art as the window does, instead of leaving it blank.</summary>
+    public bool PaintArt { get; init; }
 
     public bool Help { get; init; }
 
@@ -53,6 +61,7 @@ public sealed record ReportOptions
                 "--think" => o with { Pace = o.Pace with { ThinkSeconds = Number(arg, Value(), 0) } },
                 "--drag" => o with { Pace = o.Pace with { CellsPerSecond = Number(arg, Value(), 0.5) } },
                 "--out" => o with { Output = Value() },
+                "--paint" => o with { PaintArt = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"unknown option {arg}"),
             };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orchard.Game;
 using Orchard.Game.SceneData;
+using Orchard.Game.SceneData.Art;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
@@ -19,7 +20,34 @@ public static class Worker
     /// <summary>The first word of a result line.</summary>
     public const string ResultTag = "result";
 
-    public static int Run(int catalogueSeed, Pace pace, TextReader tasks, TextWriter results)
+    /// <param name="paintArt">Paints the game's pictures as the window does; else they are blank, as nobody looks at them.</param>
+    public static int Run(int catalogueSeed, Pace pace, bool paintArt, TextReader tasks, TextWriter results)
+    {
+        var art = paintArt ? Painted(OrchardApp.Art) : GameArt.Blank();
+        var policies = PolicyNames.All.ToDictionary(n => n, PolicyNames.Create);
+        while (tasks.ReadLine() is { } line)
+        {
+            var task = RunTask.Parse(line);
+            results.WriteLine(Format(PlayOnNewGame(task, catalogueSeed, pace, art, policies.TryGetValue(task.Policy, out var p) ? p : PolicyNames.Create(task.Policy))));
+            results.Flush();
+        }
+
+        return 0;
+    }
+
+    /// <summary>Every picture painted at once on all cores, as the window does at start.</summary>
+    private static GameArt Painted(GameArt art)
+    {
+        Parallel.ForEach(art.All, picture => _ = picture.Rgba);
+        return art;
+    }
+
+    /// <summary>
+    /// Plays one run on a game of its own, as if the game had just been installed: nothing of
+    /// the runs before it (saved progress, the physics world, the item pools) can reach it, so a
+    /// result is the same whichever runs a worker played first. The warm code is what is shared.
+    /// </summary>
+    private static RunResult PlayOnNewGame(RunTask task, int catalogueSeed, Pace pace, GameArt art, IPolicy policy)
     {
         string folder = Path.Combine(Path.GetTempPath(), "orchard-levelreport", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -34,20 +62,10 @@ public static class Worker
                 Screen = new FixedScreen(),
             };
             var input = new ScriptedInput();
-            var app = OrchardApp.Create(services, new FixedStepClock(), input);
+            var app = OrchardApp.Create(services, new FixedStepClock(), input, art: art);
             app.Host.RethrowErrors = true;
             app.Host.RunFrame();
-            var player = new LevelPlayer(app, input, pace);
-            var policies = PolicyNames.All.ToDictionary(n => n, PolicyNames.Create);
-            while (tasks.ReadLine() is { } line)
-            {
-                var task = RunTask.Parse(line);
-                var result = player.Play(task.Level, task.Run, policies.TryGetValue(task.Policy, out var p) ? p : PolicyNames.Create(task.Policy), task.Seed);
-                results.WriteLine(Format(result));
-                results.Flush();
-            }
-
-            return 0;
+            return new LevelPlayer(app, input, pace).Play(task.Level, task.Run, policy, task.Seed);
         }
         finally
         {
@@ -93,6 +111,10 @@ public sealed record RunTask(int Level, int Run, string Policy, int Seed)
 
         return new RunTask(level, run, policy, (int)(h & 0x7FFFFFFF));
     }
+
+    /// <summary>A level's runs: the policies take turns, so an odd count gives the first policy one run more.</summary>
+    public static IEnumerable<RunTask> ForLevel(int reportSeed, int level, int runs, IReadOnlyList<string> policies) =>
+        Enumerable.Range(0, runs).Select(run => For(reportSeed, level, run, policies[run % policies.Count]));
 
     public static RunTask Parse(string line)
     {

@@ -8,7 +8,7 @@ using Orchard.Platform.Scenes;
 
 namespace Orchard.Game.SceneData;
 
-/// <summary>The playing board: background, the 7 × 7 board with its floor and column walls, and the level controller.</summary>
+/// <summary>The playing board: background, the 7 × 7 board with its floor, and the level controller.</summary>
 internal static class BoardScene
 {
     /// <summary>World position of the top of the board's floor.</summary>
@@ -21,9 +21,6 @@ internal static class BoardScene
     /// still rest on items being cleared.
     /// </summary>
     public const float FloorTop = -2f;
-
-    /// <summary>Walls reach far above the top spawn point, where a fast refill may stack new items.</summary>
-    private const float WallHeight = 24f;
 
     /// <summary>How far the board's panel reaches beyond the rows.</summary>
     private const float PanelMargin = 0.15f;
@@ -40,25 +37,6 @@ internal static class BoardScene
     /// <summary>Design pixels per world unit of the camera over the board.</summary>
     private const float PixelsPerUnit = 200f;
 
-    /// <summary>
-    /// Column walls: one midway between each two columns, and the outer two as far beyond the
-    /// outer columns as the first gap is wide halfway.
-    /// </summary>
-    public static float[] WallX()
-    {
-        var columns = TemblaScript.ColumnX;
-        float halfGap = (columns[1] - columns[0]) / 2f;
-        var walls = new float[columns.Count + 1];
-        walls[0] = columns[0] - halfGap;
-        for (int i = 1; i < columns.Count; i++)
-        {
-            walls[i] = (columns[i - 1] + columns[i]) / 2f;
-        }
-
-        walls[^1] = columns[^1] + halfGap;
-        return walls;
-    }
-
     /// <summary>The background canvas; its one picture shows the level's background.</summary>
     public static Sprite BuildBackground(SceneRoots roots)
     {
@@ -71,7 +49,7 @@ internal static class BoardScene
     {
         var game = roots.Shown("Game");
         var level = game.AddComponent(new TemblaScript());
-        // The frame holds the panel, floor and walls; the items' parent holds items only,
+        // The frame holds the panel and floor; the items' parent holds items only,
         // because clearing the board removes every child of it.
         var frame = SceneKit.Node(game.Transform, "BoardFrame", BoardOrigin.X, BoardOrigin.Y);
         float rowHeight = 2f * ItemTemplates.ItemRadius;
@@ -79,12 +57,6 @@ internal static class BoardScene
         SceneKit.Image(frame.Transform, "BoardPanel", art.BoardPanel, new Area(PanelX, boardHeight / 2f, PanelWidth, boardHeight + 2f * PanelMargin), order: -20);
         var floor = SceneKit.Node(frame.Transform, "Floor", 0f, -0.25f);
         floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(5.4f, 0.5f) });
-        var wallX = WallX();
-        for (int i = 0; i < wallX.Length; i++)
-        {
-            var wall = SceneKit.Node(frame.Transform, $"Wall{i}", wallX[i], WallHeight / 2f);
-            wall.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(0.02f, WallHeight), Friction = 0f });
-        }
 
         var fruits = SceneKit.Node(game.Transform, "ParentOfFruits", BoardOrigin.X, BoardOrigin.Y - FloorTop);
         // New items fall in from above the board and show only once they are inside its frame

@@ -99,7 +99,7 @@ internal sealed class ItemTemplates
     private void BuildItem(GameObject root, GameArt art)
     {
         var fruit = root.AddComponent(new Fruit());
-        root.AddComponent(new Body2D { Radius = ItemRadius, Friction = 0.02f });
+        root.AddComponent(new Body2D { Radius = ItemRadius, Friction = 0.02f, FixedX = true });
         var handler = SceneKit.Node(root.Transform, "Handler");
         var player = handler.AddComponent(new AnimationPlayer())
             .With(FruitSelectClip)

@@ -9,7 +9,14 @@ public static class Painter
     /// Runs <paramref name="draw"/> on a transparent canvas of the given size and returns the
     /// pixels as straight-alpha RGBA.
     /// </summary>
-    public static Picture Paint(string name, int width, int height, Action<SKCanvas> draw)
+    public static Picture Paint(string name, int width, int height, Action<SKCanvas> draw) =>
+        new(name, width, height, Pixels(name, width, height, draw));
+
+    /// <summary>The same picture, painted when its pixels are first read, and again whenever they are read after being let go.</summary>
+    public static Picture PaintLater(string name, int width, int height, Action<SKCanvas> draw) =>
+        new(name, width, height, () => Pixels(name, width, height, draw));
+
+    private static byte[] Pixels(string name, int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot create a {width}x{height} surface");
@@ -31,6 +38,6 @@ public static class Painter
             handle.Free();
         }
 
-        return new Picture(name, width, height, rgba);
+        return rgba;
     }
 }

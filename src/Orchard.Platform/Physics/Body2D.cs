@@ -28,6 +28,7 @@ public sealed class Body2D : Component
 
     private Body? _body;
     private Vector2 _lastSynced;
+    private float _heldX;
     private int _lane;
 
     /// <summary>Dynamic bodies move; static ones stay.</summary>
@@ -47,6 +48,12 @@ public sealed class Body2D : Component
 
     /// <summary>Dynamic bodies keep their rotation (items never spin).</summary>
     public bool FixedRotation { get; set; } = true;
+
+    /// <summary>
+    /// A dynamic body with a fixed x moves only up and down, at the x where code last placed it
+    /// (items keep to their column without walls, whose contacts would cost every step).
+    /// </summary>
+    public bool FixedX { get; set; }
 
     /// <summary>
     /// Dynamic bodies in two different lanes above 0 never meet (items of neighbouring columns,
@@ -92,15 +99,27 @@ public sealed class Body2D : Component
         }
 
         _lastSynced = new Vector2(position.X, position.Y);
+        _heldX = position.X;
         world.Add(this);
         SetContinuous(world.IsContinuous);
     }
 
     protected internal override void OnEnable()
     {
-        if (_body is not null)
+        if (_body is null)
         {
-            _body.Enabled = true;
+            return;
+        }
+
+        _body.Enabled = true;
+        if (_body.World is null)
+        {
+            // Back from its pool: into the library's world only now that it takes part.
+            Scene.Physics.World.Add(_body);
+            if (IsDynamic)
+            {
+                _body.OnCollision += OnAetherCollision;
+            }
         }
     }
 
@@ -112,12 +131,16 @@ public sealed class Body2D : Component
         }
     }
 
-    /// <summary>Out of the world's queries and contacts while it waits; the body itself stays, disabled.</summary>
+    /// <summary>
+    /// Out of the world while it waits, the library's too: its step walks every body it holds,
+    /// disabled ones included.
+    /// </summary>
     protected internal override void OnPooled()
     {
         if (_body is not null)
         {
             Scene.Physics.Remove(this);
+            Scene.Physics.World.Remove(_body);
         }
     }
 
@@ -143,7 +166,11 @@ public sealed class Body2D : Component
         }
 
         Scene.Physics.Remove(this);
-        Scene.Physics.World.Remove(_body);
+        if (_body.World is not null)
+        {
+            Scene.Physics.World.Remove(_body);
+        }
+
         _body = null;
     }
 
@@ -191,7 +218,8 @@ public sealed class Body2D : Component
     /// </summary>
     internal bool SyncBody()
     {
-        if (_body is null)
+        // A body back from its pool joins the library's world once its object is shown.
+        if (_body?.World is null)
         {
             return false;
         }
@@ -204,6 +232,7 @@ public sealed class Body2D : Component
             _body.SetTransform(new AetherVector2(placed.X, placed.Y), 0f);
             _body.Awake = true;
             _lastSynced = placed;
+            _heldX = placed.X;
         }
 
         // A body that moves less than half its own width in a step (that step's fall included)
@@ -232,8 +261,14 @@ public sealed class Body2D : Component
         }
 
         var p = _body.Position;
-        var world = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, world.Z);
+        if (FixedX && (p.X != _heldX || _body.LinearVelocity.X != 0f))
+        {
+            p.X = _heldX;
+            _body.SetTransform(p, 0f);
+            _body.LinearVelocity = new AetherVector2(0f, _body.LinearVelocity.Y);
+        }
+
+        Transform.PlaceXY(p.X, p.Y);
         _lastSynced = new Vector2(p.X, p.Y);
     }
 

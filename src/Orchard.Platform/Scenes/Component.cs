@@ -215,6 +215,7 @@ public abstract class Component
         }
 
         IsDestroyed = true;
+        Scene.NoteLeaving();
         if (_awoken)
         {
             OnDestroy();
@@ -225,6 +226,7 @@ public abstract class Component
     internal void Retire()
     {
         IsDestroyed = true;
+        Scene.NoteLeaving();
         if (_awoken)
         {
             OnPooled();

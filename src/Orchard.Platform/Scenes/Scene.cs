@@ -27,10 +27,10 @@ public sealed class Scene
     private readonly Dictionary<Template, Stack<GameObject>> _pools = [];
     private readonly Action<Exception> _onError;
     private bool _compactPending;
-    private int _compactions;
 
-    /// <summary>The whole list is compacted once in this many frames that destroyed something: it holds every menu's components, and the dead ones it keeps meanwhile are skipped.</summary>
-    private const int FullCompactionEvery = 16;
+    // Components gone since the whole list was last compacted. It holds every menu's components
+    // and its readers skip the dead ones, so it is walked only once a quarter of it may be dead.
+    private int _leftSinceCompaction;
 
     internal Scene(FrameTime time, InputState input, PhysicsWorld physics, PlatformServices services, Vector2 designSize, Action<Exception> onError)
     {
@@ -242,6 +242,9 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Counts a component destroyed or pooled, towards the next compaction of the whole list.</summary>
+    internal void NoteLeaving() => _leftSinceCompaction++;
+
     internal void QueueStart(Component component) => _startQueue.Add(component);
 
     /// <summary>Start hooks of the components enabled since the last frame, earliest first.</summary>
@@ -339,8 +342,9 @@ public sealed class Scene
                 c.IsUpdateListed = !c.IsDestroyed;
                 return c.IsDestroyed;
             });
-            if (++_compactions % FullCompactionEvery == 0)
+            if (_leftSinceCompaction * 4 >= _components.Count)
             {
+                _leftSinceCompaction = 0;
                 // Most of this list lives on: only the leaving ones are written to.
                 _components.RemoveAll(static c =>
                 {

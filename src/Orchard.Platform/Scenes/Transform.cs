@@ -56,6 +56,13 @@ public sealed class Transform
         set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>Moves the object to a world x and y and keeps its depth: the physics' write-back, which needs no read of the world position first.</summary>
+    internal void PlaceXY(float x, float y)
+    {
+        var local = Parent is null ? new Vector3(x, y, 0f) : Parent.InverseTransformPoint(new Vector3(x, y, 0f));
+        _localPosition = new Vector3(local.X, local.Y, _localPosition.Z);
+    }
+
     /// <summary>Rotation in degrees, summed over the parents.</summary>
     public float Rotation => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
 

@@ -51,8 +51,12 @@ internal sealed class GameWindow : IDisposable
 
     public GameHost Host => App.Host;
 
-    /// <summary>Bakes the pictures and stages them for the graphics card on other cores, while the program opens the window.</summary>
-    public static void PrepareArt() => _stagedArt ??= StageArt();
+    /// <summary>Bakes the pictures and the window's icon and stages them for the graphics card on other cores, while the program opens the window.</summary>
+    public static void PrepareArt()
+    {
+        WindowIcon.PaintAhead();
+        _stagedArt ??= StageArt();
+    }
 
     /// <summary>Draws the fonts fontconfig finds on other cores, while the program opens the window.</summary>
     public static void PrepareFonts(Task<FontSet> fonts) => StagedFont.DrawAhead(fonts, RaylibRenderer.FontBaseSize);

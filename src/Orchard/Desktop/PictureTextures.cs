@@ -16,6 +16,7 @@ namespace Orchard.Desktop;
 internal sealed unsafe class PictureTextures : IDisposable
 {
     private const int AtlasSize = 2048;
+    private const int AtlasHeightStep = 512;
     private const int MaxAtlasSide = 512;
     private const int Padding = 6;
 
@@ -25,6 +26,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly Dictionary<Picture, StagedUpload> _waitingFor = new(ReferenceEqualityComparer.Instance);
     private Texture2D _atlas;
     private bool _atlasChanged;
+    private bool _uploadedOnDemand;
     private ShelfPacker _shelf = NewShelfPacker();
 
     /// <summary>
@@ -41,6 +43,7 @@ internal sealed unsafe class PictureTextures : IDisposable
             if (_waitingFor.TryGetValue(picture, out var staged))
             {
                 Upload(staged);
+                _uploadedOnDemand = true;
                 placed = _placed[picture];
             }
             else
@@ -59,15 +62,31 @@ internal sealed unsafe class PictureTextures : IDisposable
 
     /// <summary>
     /// Packs <paramref name="pictures"/>, premultiplies them and makes their smaller sizes in
-    /// native staging memory, off the graphics thread, each texture on its own task;
-    /// <see cref="Preload(Staged)"/> takes them for upload.
+    /// native staging memory, off the graphics thread, each texture on its own task, and lets
+    /// the pictures' own pixels go; <see cref="Preload(Staged)"/> takes them for upload.
     /// </summary>
     public static Staged Stage(IReadOnlyList<Picture> pictures)
     {
-        var shelf = NewShelfPacker();
+        var ordered = pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToArray();
+        // The atlas is only as tall as its pictures need, in steps that keep each texel of every
+        // smaller size (but the last few) over the same pixels as in a square atlas.
+        int height = Math.Clamp((Pack(ordered, NewShelfPacker(AtlasSize)).Shelf.UsedHeight + AtlasHeightStep - 1) / AtlasHeightStep * AtlasHeightStep, AtlasHeightStep, AtlasSize);
+        var (shelf, small, own) = Pack(ordered, NewShelfPacker(height));
+        // The atlas first: the largest, and the one the first frames draw from.
+        List<StagedUpload> textures = [new(small, Task.Run(() => StagedTexture.Fill(AtlasSize, height, small, inAtlas: true)))];
+        textures.AddRange(own.Select(picture => new StagedUpload([(picture, 0, 0)], Task.Run(() => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false)))));
+        // The painted pixels are garbage once staged: collected and given back before the window's
+        // first frames add their own memory, not whenever the collector would next look.
+        Task.WhenAll(textures.Select(t => t.Pixels)).ContinueWith(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
+        return new Staged(textures, shelf);
+    }
+
+    /// <summary>Places the pictures in the atlas as far as they fit, by the order given; the rest get textures of their own.</summary>
+    private static (ShelfPacker Shelf, List<(Picture Picture, int X, int Y)> Small, List<Picture> Own) Pack(Picture[] pictures, ShelfPacker shelf)
+    {
         var small = new List<(Picture Picture, int X, int Y)>();
         var own = new List<Picture>();
-        foreach (var picture in pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width))
+        foreach (var picture in pictures)
         {
             if (picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && shelf.TryReserve(picture.Width, picture.Height, out int x, out int y))
             {
@@ -79,10 +98,7 @@ internal sealed unsafe class PictureTextures : IDisposable
             }
         }
 
-        // The atlas first: the largest, and the one the first frames draw from.
-        List<StagedUpload> textures = [new(small, Task.Run(() => StagedTexture.Fill(AtlasSize, AtlasSize, small, inAtlas: true)))];
-        textures.AddRange(own.Select(picture => new StagedUpload([(picture, 0, 0)], Task.Run(() => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false)))));
-        return new Staged(textures, shelf);
+        return (shelf, small, own);
     }
 
     /// <summary>Takes staged pictures for upload, each texture once with all its smaller sizes, freeing the staging memory; before any picture is placed.</summary>
@@ -105,10 +121,15 @@ internal sealed unsafe class PictureTextures : IDisposable
         _shelf = staged.Shelf;
     }
 
-    /// <summary>Once before a frame draws: uploads one staged texture that is ready, and rebuilds the atlas's smaller sizes after pictures were added.</summary>
+    /// <summary>
+    /// Once before a frame draws: uploads one staged texture that is ready unless the frame
+    /// already uploaded one it draws, and rebuilds the atlas's smaller sizes after pictures were added.
+    /// </summary>
     public void Commit()
     {
-        for (int i = 0; i < _waiting.Count; i++)
+        bool busy = _uploadedOnDemand;
+        _uploadedOnDemand = false;
+        for (int i = 0; !busy && i < _waiting.Count; i++)
         {
             if (_waiting[i].Pixels.IsCompleted)
             {
@@ -279,7 +300,12 @@ internal sealed unsafe class PictureTextures : IDisposable
             long size = MipChain.Size(width, height, 4, out int levels);
             byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
             nint target = (nint)chain;
-            Parallel.ForEach(parts, part => PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width));
+            Parallel.ForEach(parts, part =>
+            {
+                PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width);
+                // The staging copy is the one kept; the picture paints itself again if another window needs it.
+                part.Picture.ForgetPixels();
+            });
             MipChain.Fill(chain, width, height, 4);
             return new StagedTexture(chain, width, height, levels, parts, inAtlas);
         }
@@ -292,7 +318,8 @@ internal sealed unsafe class PictureTextures : IDisposable
                 throw new InvalidOperationException("this texture was uploaded already");
             }
 
-            var texture = Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            var texture = TextureStorage.TryUpload(_chain, Width, Height, Levels, PixelFormat.UncompressedR8G8B8A8)
+                ?? Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Free();
             return texture;
@@ -306,5 +333,5 @@ internal sealed unsafe class PictureTextures : IDisposable
         }
     }
 
-    private static ShelfPacker NewShelfPacker() => new(AtlasSize, AtlasSize, Padding, gap: 0);
+    private static ShelfPacker NewShelfPacker(int height = AtlasSize) => new(AtlasSize, height, Padding, gap: 0);
 }

@@ -14,6 +14,9 @@ internal sealed class ShelfPacker(int width, int height, int margin, int gap)
     private int _shelfY;
     private int _shelfHeight;
 
+    /// <summary>How far down the shelves reach so far, margins and gaps included.</summary>
+    public int UsedHeight => _shelfY + _shelfHeight;
+
     /// <summary>Reserves a place for a rectangle of the given size; false when the atlas is full.</summary>
     public bool TryReserve(int rectangleWidth, int rectangleHeight, out int x, out int y)
     {

@@ -68,6 +68,40 @@ public class BodyPhysicsTests
         Assert.Equal(stacks ? 1.5f : 0.5f, upper.Transform.Position.Y, 0.05f);
     }
 
+    public static TheoryData<string, bool, float, float> FixedXCases => new()
+    {
+        // name, both balls keep their x, where the upper ball (dropped off centre) rests: x, y
+        { "free", false, float.NaN, 0.5f },
+        { "fixed x", true, 0.3f, 0.5f + MathF.Sqrt(1f - 0.3f * 0.3f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixedXCases))]
+    public void A_body_with_a_fixed_x_stays_on_the_shoulder_it_lands_on_where_a_free_one_rolls_off(string name, bool fixedX, float restX, float restY)
+    {
+        _ = name;
+        var host = NewHost();
+        var floor = host.Scene.Create("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(20f, 1f) });
+        var lower = Ball(host, "lower", 0f, 0.5f, 0.5f);
+        var upper = Ball(host, "upper", 0.3f, 3f, 0.5f);
+        lower.FixedX = upper.FixedX = fixedX;
+        host.RunFrames(300);
+
+        if (fixedX)
+        {
+            Assert.Equal(0f, lower.Transform.Position.X);
+            Assert.Equal(restX, upper.Transform.Position.X);
+        }
+        else
+        {
+            Assert.True(upper.Transform.Position.X - lower.Transform.Position.X > 1f, "the free ball stayed on top");
+        }
+
+        Assert.Equal(restY, upper.Transform.Position.Y, 0.05f);
+    }
+
     /// <summary>Runs frames until no body is awake and the world has skipped a step; false when that takes over 10 s.</summary>
     private static bool SleepsSoon(GameHost host)
     {

@@ -221,6 +221,7 @@ public class PoolTests
 
         Assert.Null(scene.Physics.OverlapPoint(new Vector2(fell.X, fell.Y)));
         Assert.Equal(0, scene.Physics.BodyCount);
+        Assert.Empty(scene.Physics.World.BodyList);
 
         var again = scene.Instantiate(template);
         again.Transform.Position = new Vector3(10f, 0f, 0f);
@@ -228,9 +229,51 @@ public class PoolTests
 
         Assert.Same(ball, again);
         Assert.Equal(1, scene.Physics.BodyCount);
+        Assert.Single(scene.Physics.World.BodyList);
         // One step of gravity from rest, not the speed of the earlier fall.
         Assert.InRange(again.Transform.Position.Y, -0.01f, 0f);
         Assert.Equal(10f, again.Transform.Position.X, 3);
+    }
+
+    private sealed class Landings : Component
+    {
+        public int Count { get; private set; }
+
+        protected internal override void OnCollisionEnter2D(GameObject other) => Count++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reused_body_lands_and_reports_its_contact_like_a_new_one(bool builtHidden)
+    {
+        var host = NewHost();
+        var scene = host.Scene;
+        var floor = scene.Create("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 1f) });
+        var template = new Template("ball", root =>
+        {
+            root.AddComponent(new Body2D { Radius = 0.5f });
+            root.AddComponent(new Landings());
+        }, pooled: true, active: !builtHidden);
+        var ball = scene.Instantiate(template);
+        ball.SetActive(true);
+        host.RunFrames(60);
+        scene.DestroyImmediate(ball);
+        host.RunFrame();
+
+        var again = scene.Instantiate(template);
+        again.Transform.Position = new Vector3(0f, 2f, 0f);
+        // Hidden for a while first, it must neither fall nor meet anything.
+        host.RunFrames(builtHidden ? 30 : 0);
+        Assert.Equal(2f, again.Transform.Position.Y);
+        again.SetActive(true);
+        host.RunFrames(90);
+
+        Assert.Same(ball, again);
+        Assert.Equal(0.5f, again.Transform.Position.Y, 0.05f);
+        Assert.Equal(2, again.GetComponent<Landings>()!.Count);
     }
 
     private static string[] Children(GameObject tree) => [.. Enumerable.Range(0, tree.Transform.ChildCount).Select(i => tree.Transform.GetChild(i).GameObject.Name)];

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Orchard.Platform.Media;
 using SkiaSharp;
@@ -7,23 +6,20 @@ namespace Orchard.Game.SceneData.Art;
 
 /// <summary>
 /// The registry behind <see cref="GameArt"/>, where each picture is one row: its name (the
-/// property it initialises), its size and its painter. The art is built twice: a first build
-/// only writes the rows down, they are painted in parallel, and a second build takes the pictures.
+/// property it initialises), its size and its painter. A picture is painted when its pixels are
+/// first read: the window's staging paints them on all cores, and a run without a window,
+/// which never reads them, paints none.
 /// </summary>
 public sealed class ArtBook
 {
-    private readonly List<Row> _rows = [];
-    private readonly Dictionary<string, Picture>? _painted;
+    private readonly List<Picture> _pictures = [];
+    private readonly bool _blank;
 
-    /// <summary>A book that writes rows down.</summary>
-    internal ArtBook()
-    {
-    }
+    /// <summary>A book of pictures painted when first read, or <paramref name="blank"/> ones that nobody paints.</summary>
+    internal ArtBook(bool blank = false) => _blank = blank;
 
-    private ArtBook(Dictionary<string, Picture> painted) => _painted = painted;
-
-    /// <summary>Every picture painted, largest first; empty while rows are written down.</summary>
-    public IReadOnlyList<Picture> All => _painted is null ? [] : [.. _painted.Values];
+    /// <summary>Every picture of the book.</summary>
+    public IReadOnlyList<Picture> All => _pictures;
 
     /// <summary>One picture, named after the property it initialises.</summary>
     public Picture Picture(int width, int height, Action<SKCanvas> draw, [CallerMemberName] string name = "") =>
@@ -33,34 +29,10 @@ public sealed class ArtBook
     public Picture[] Series(string prefix, int count, int width, int height, Action<int, SKCanvas> draw) =>
         [.. Enumerable.Range(0, count).Select(i => Take($"{prefix}{i + 1}", width, height, c => draw(i, c)))];
 
-    /// <summary>Paints every row written down, in parallel, into a book that hands the pictures out.</summary>
-    public ArtBook Paint()
-    {
-        // Largest first, handed out one at a time, so no big picture starts last on a busy worker.
-        var rows = _rows.OrderByDescending(r => r.Width * r.Height).ToArray();
-        var pictures = new Picture[rows.Length];
-        Parallel.ForEach(Partitioner.Create(0, rows.Length, 1), range =>
-        {
-            for (int i = range.Item1; i < range.Item2; i++)
-            {
-                pictures[i] = Painter.Paint(rows[i].Name, rows[i].Width, rows[i].Height, rows[i].Draw);
-            }
-        });
-        return new ArtBook(pictures.ToDictionary(p => p.Name));
-    }
-
     private Picture Take(string name, int width, int height, Action<SKCanvas> draw)
     {
-        if (_painted is not null)
-        {
-            return _painted[name];
-        }
-
-        _rows.Add(new Row(name, width, height, draw));
-
-        // The first build is thrown away once its rows are written down.
-        return null!;
+        var picture = _blank ? new Picture(name, width, height, () => new byte[width * height * 4]) : Painter.PaintLater(name, width, height, draw);
+        _pictures.Add(picture);
+        return picture;
     }
-
-    private sealed record Row(string Name, int Width, int Height, Action<SKCanvas> Draw);
 }

@@ -3,13 +3,13 @@ using SkiaSharp;
 
 namespace Orchard.Game.SceneData.Art;
 
-/// <summary>Every picture of the game, painted by code once at start-up; each is one row: name, size and painter.</summary>
+/// <summary>Every picture of the game, painted by code when first needed; each is one row: name, size and painter.</summary>
 public sealed class GameArt(ArtBook book)
 {
     private const int Item = 256, Icon = 128, Small = 64, FlagWidth = 160, FlagHeight = 110;
 
-    /// <summary>Every picture baked, and the plain white that dims and backings tint, for a renderer to upload all at once.</summary>
-    public IReadOnlyList<Picture> All { get; } = [.. book.All, SceneKit.White];
+    /// <summary>Every picture, and the plain white that dims and backings tint, for a renderer to upload all at once.</summary>
+    public IReadOnlyList<Picture> All => [.. book.All, SceneKit.White];
 
     /// <summary>Particle and link colour of each item kind, colour id n at index n − 1.</summary>
     public Rgba[] FruitColors { get; } = [.. FruitArt.Sparks.Select(c => new Rgba(c.Red / 255f, c.Green / 255f, c.Blue / 255f))];
@@ -200,13 +200,11 @@ public sealed class GameArt(ArtBook book)
     /// <summary>Switch turned off; 180×96.</summary>
     public Picture ToggleOff { get; } = book.Picture(180, 96, c => PanelArt.Toggle(c, on: false));
 
-    /// <summary>Paints every picture, in parallel, and returns them.</summary>
-    public static GameArt Bake()
-    {
-        var rows = new ArtBook();
-        _ = new GameArt(rows);
-        return new GameArt(rows.Paint());
-    }
+    /// <summary>Every picture, each painted when its pixels are first read.</summary>
+    public static GameArt Bake() => new(new ArtBook());
+
+    /// <summary>Every picture at its size but blank, painted by nobody: for a headless host whose pixels no one sees.</summary>
+    public static GameArt Blank() => new(new ArtBook(blank: true));
 
     private static Action<SKCanvas> Glyph(Func<SKPath> glyph) => c => IconArt.Draw(c, glyph);
 }
