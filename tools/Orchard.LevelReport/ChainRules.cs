@@ -37,8 +37,15 @@ public sealed class ChainScorer
             return 0;
         }
 
-        _board = board;
         _perItem = chain.Count switch { <= 2 => -5, <= 5 => 10, _ => 20 };
+        int bonus = chain.Count switch { >= 12 => 300, >= 9 => 200, >= 6 => 100, _ => 0 };
+        if (AllPlain(board, chain))
+        {
+            // Most chains: nothing sweeps or melts, so no cell needs keeping track of.
+            return chain.Count * _perItem + bonus;
+        }
+
+        _board = board;
         _points = 0;
         for (int x = 0; x < Board.Size; x++)
         {
@@ -56,8 +63,20 @@ public sealed class ChainScorer
             Clear(chain[i]);
         }
 
-        int bonus = chain.Count switch { >= 12 => 300, >= 9 => 200, >= 6 => 100, _ => 0 };
         return _points + bonus;
+    }
+
+    private static bool AllPlain(Board board, IReadOnlyList<Cell> chain)
+    {
+        for (int i = 0; i < chain.Count; i++)
+        {
+            if (board[chain[i]] is not { IsEmpty: false, Kind: boosterItemTypes.None })
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Clear(Cell cell)

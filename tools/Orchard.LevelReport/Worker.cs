@@ -23,7 +23,7 @@ public static class Worker
     /// <param name="paintArt">Paints the game's pictures as the window does; else they are blank, as nobody looks at them.</param>
     public static int Run(int catalogueSeed, Pace pace, bool paintArt, TextReader tasks, TextWriter results)
     {
-        var art = paintArt ? OrchardApp.Art : GameArt.Blank();
+        var art = paintArt ? Painted(OrchardApp.Art) : GameArt.Blank();
         var policies = PolicyNames.All.ToDictionary(n => n, PolicyNames.Create);
         while (tasks.ReadLine() is { } line)
         {
@@ -33,6 +33,13 @@ public static class Worker
         }
 
         return 0;
+    }
+
+    /// <summary>Every picture painted at once on all cores, as the window does at start.</summary>
+    private static GameArt Painted(GameArt art)
+    {
+        Parallel.ForEach(art.All, picture => _ = picture.Rgba);
+        return art;
     }
 
     /// <summary>

@@ -119,7 +119,8 @@ internal sealed unsafe class StagedFont
             throw new InvalidOperationException("this font was uploaded already");
         }
 
-        var texture = Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = _width, Height = _height, Mipmaps = _levels, Format = PixelFormat.UncompressedGrayAlpha });
+        var texture = TextureStorage.TryUpload(_chain, _width, _height, _levels, PixelFormat.UncompressedGrayAlpha)
+            ?? Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = _width, Height = _height, Mipmaps = _levels, Format = PixelFormat.UncompressedGrayAlpha });
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         NativeMemory.Free(_chain);
         _chain = null;
