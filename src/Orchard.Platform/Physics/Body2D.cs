@@ -216,7 +216,7 @@ public sealed class Body2D : Component
     /// Moves the body to its object when code placed the object since the last step; true when
     /// the body is dynamic and fast enough to pass through something in one step.
     /// </summary>
-    internal bool SyncBody()
+    internal bool SyncBody(in ParentSpace space)
     {
         // A body back from its pool joins the library's world once its object is shown.
         if (_body?.World is null)
@@ -224,8 +224,7 @@ public sealed class Body2D : Component
             return false;
         }
 
-        var world = Transform.Position;
-        var placed = new Vector2(world.X, world.Y);
+        var placed = space.ToWorld(Transform.LocalPosition);
         // A tolerance: reading a position back through the parents is not exact in floats.
         if (Vector2.DistanceSquared(placed, _lastSynced) > 1e-8f)
         {
@@ -253,7 +252,7 @@ public sealed class Body2D : Component
     }
 
     /// <summary>Moves the object to where the physics put the body.</summary>
-    internal void SyncTransform()
+    internal void SyncTransform(in ParentSpace space)
     {
         if (_body is null || !IsDynamic || !_body.Awake)
         {
@@ -268,8 +267,8 @@ public sealed class Body2D : Component
             _body.LinearVelocity = new AetherVector2(0f, _body.LinearVelocity.Y);
         }
 
-        Transform.PlaceXY(p.X, p.Y);
         _lastSynced = new Vector2(p.X, p.Y);
+        space.Place(Transform, _lastSynced);
     }
 
     internal void DeliverContact(Body2D other)

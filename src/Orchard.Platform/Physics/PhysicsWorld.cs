@@ -146,10 +146,12 @@ public sealed class PhysicsWorld
     {
         bool fast = false;
         int awake = 0;
+        var space = ParentSpace.Root;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            fast |= body.SyncBody();
+            space = space.For(body.Transform.Parent);
+            fast |= body.SyncBody(space);
             awake += body.IsMoving ? 1 : 0;
         }
 
@@ -169,9 +171,14 @@ public sealed class PhysicsWorld
 
     private void SyncTransforms()
     {
+        var space = ParentSpace.Root;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].SyncTransform();
+            var body = _bodies[i];
+            space = space.For(body.Transform.Parent);
+            // A body that is itself a parent moves here under its own parent's space, so the next
+            // of its children works its space out anew, after the move.
+            body.SyncTransform(space);
         }
     }
 

@@ -56,11 +56,20 @@ public sealed class Transform
         set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
-    /// <summary>Moves the object to a world x and y and keeps its depth: the physics' write-back, which needs no read of the world position first.</summary>
-    internal void PlaceXY(float x, float y)
+    /// <summary>
+    /// The x and y of <see cref="TransformPoint"/> as one matrix: the physics maps the many bodies
+    /// under one parent with it instead of walking up the parents for each.
+    /// </summary>
+    internal Matrix3x2 WorldMatrix()
     {
-        var local = Parent is null ? new Vector3(x, y, 0f) : Parent.InverseTransformPoint(new Vector3(x, y, 0f));
-        _localPosition = new Vector3(local.X, local.Y, _localPosition.Z);
+        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
+        if (_localRotation != 0f)
+        {
+            local *= Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f));
+        }
+
+        local *= Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        return Parent is null ? local : local * Parent.WorldMatrix();
     }
 
     /// <summary>Rotation in degrees, summed over the parents.</summary>

@@ -20,6 +20,14 @@ public class BodyPhysicsTests
         return ball.AddComponent(new Body2D { Radius = radius, Lane = lane });
     }
 
+    /// <summary>A floor whose top is at height 0.</summary>
+    private static void Floor(GameHost host, float width)
+    {
+        var floor = host.Scene.Create("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(width, 1f) });
+    }
+
     [Fact]
     public void A_fast_small_ball_lands_on_a_thin_floor_and_the_continuous_check_rests_again_once_all_is_slow()
     {
@@ -56,9 +64,7 @@ public class BodyPhysicsTests
     {
         _ = name;
         var host = NewHost();
-        var floor = host.Scene.Create("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 1f) });
+        Floor(host, 10f);
         Ball(host, "lower", 0f, 0.5f, 0.5f, lowerLane);
         var upper = Ball(host, "upper", 0f, 3f, 0.5f, late ? 0 : upperLane);
         host.RunFrame();
@@ -66,6 +72,53 @@ public class BodyPhysicsTests
         host.RunFrames(240);
 
         Assert.Equal(stacks ? 1.5f : 0.5f, upper.Transform.Position.Y, 0.05f);
+    }
+
+    public static TheoryData<string, Vector3, Vector2, float> ParentCases => new()
+    {
+        // name, the parent's position, scale and turn (degrees)
+        { "moved", new Vector3(3f, 1f, -2f), Vector2.One, 0f },
+        { "scaled", new Vector3(-1f, 0.5f, 0f), new Vector2(2f, 0.5f), 0f },
+        { "turned", new Vector3(1f, 2f, 0f), Vector2.One, 90f },
+        { "scaled to nothing across", new Vector3(2f, 1f, 0f), new Vector2(0f, 1f), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParentCases))]
+    public void A_body_under_a_placed_parent_starts_where_its_object_is_lands_in_world_space_and_follows_its_parent(string name, Vector3 at, Vector2 scale, float turn)
+    {
+        _ = name;
+        var host = NewHost();
+        Floor(host, 40f);
+        // A second ball under its own parent in between, so that the bodies' parents alternate.
+        var other = host.Scene.Create("other parent");
+        other.Transform.Position = new Vector3(-6f, 0f, 0f);
+        var otherBall = host.Scene.Create("other ball", other.Transform);
+        otherBall.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        otherBall.AddComponent(new Body2D { Radius = 0.5f });
+        var parent = host.Scene.Create("parent");
+        parent.Transform.LocalPosition = at;
+        parent.Transform.LocalScale = new Vector3(scale, 1f);
+        parent.Transform.LocalRotation = turn;
+        var ball = host.Scene.Create("ball", parent.Transform);
+        ball.Transform.LocalPosition = new Vector3(0.5f, 3f, -1f);
+        ball.AddComponent(new Body2D { Radius = 0.5f });
+        var start = ball.Transform.Position;
+
+        host.RunFrame();
+        Assert.Equal(start.X, ball.Transform.Position.X, 3);
+        Assert.InRange(ball.Transform.Position.Y, start.Y - 0.01f, start.Y);
+        Assert.Equal(start.Z, ball.Transform.Position.Z, 5);
+
+        host.RunFrames(300);
+        Assert.Equal(start.X, ball.Transform.Position.X, 3);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.05f);
+        Assert.Equal(0.5f, otherBall.Transform.Position.Y, 0.05f);
+
+        var rested = ball.Transform.Position;
+        parent.Transform.LocalPosition += new Vector3(2f, 0f, 0f);
+        host.RunFrame();
+        Assert.Equal(rested.X + 2f, ball.Transform.Position.X, 3);
     }
 
     public static TheoryData<string, bool, float, float> FixedXCases => new()
@@ -81,9 +134,7 @@ public class BodyPhysicsTests
     {
         _ = name;
         var host = NewHost();
-        var floor = host.Scene.Create("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(20f, 1f) });
+        Floor(host, 20f);
         var lower = Ball(host, "lower", 0f, 0.5f, 0.5f);
         var upper = Ball(host, "upper", 0.3f, 3f, 0.5f);
         lower.FixedX = upper.FixedX = fixedX;
@@ -163,9 +214,7 @@ public class BodyPhysicsTests
     {
         _ = name;
         var host = NewHost();
-        var floor = host.Scene.Create("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent(new Body2D { IsDynamic = false, Shape = ColliderShape.Box, Size = new Vector2(10f, 1f) });
+        Floor(host, 10f);
         var first = Ball(host, "first", 0f, 2f, 0.5f);
         host.RunFrame();
         Assert.Equal(1, host.Physics.AwakeBodies);
