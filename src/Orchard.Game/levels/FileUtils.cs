@@ -116,6 +116,12 @@ public sealed partial class FileUtils
     /// </summary>
     internal List<Map>? LoadListOfMaps()
     {
+        // A first start has no file, and the exception that said so cost some 25 ms of the first frame.
+        if (!File.Exists(_path) && !Directory.Exists(_path))
+        {
+            return NothingToLoad();
+        }
+
         byte[] bytes;
         try
         {
@@ -130,11 +136,16 @@ public sealed partial class FileUtils
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            _environment.Log.Info(LogPrefix + "nothing to load ===");
-            return null;
+            return NothingToLoad();
         }
 
         return MapFileReader.Read(bytes);
+    }
+
+    private List<Map>? NothingToLoad()
+    {
+        _environment.Log.Info(LogPrefix + "nothing to load ===");
+        return null;
     }
 
     // A copy of the damaged file is on disk before the rebuilt one replaces it, so a crash at

@@ -46,6 +46,12 @@ public static class GuardedFile
     /// </summary>
     public static FileRead<T> Read<T>(string path, Func<ReadOnlyMemory<byte>, T> parse, bool keepAside = true)
     {
+        // A first start finds no files, and the process's first exception cost some 25 ms before the window opened.
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            return new FileRead<T>(default, FileReadOutcome.Missing);
+        }
+
         byte[] bytes;
         try
         {
