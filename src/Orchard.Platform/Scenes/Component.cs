@@ -226,7 +226,6 @@ public abstract class Component
     internal void Retire()
     {
         IsDestroyed = true;
-        Scene.NoteLeaving();
         if (_awoken)
         {
             OnPooled();

@@ -28,8 +28,9 @@ public sealed class Scene
     private readonly Action<Exception> _onError;
     private bool _compactPending;
 
-    // Components gone since the whole list was last compacted. It holds every menu's components
-    // and its readers skip the dead ones, so it is walked only once a quarter of it may be dead.
+    // Components destroyed since the whole list was last compacted. It holds every menu's
+    // components and its readers skip the dead ones, so it is walked only once a quarter of it may
+    // be dead. Pooled ones are not counted: they keep their places and come back to them.
     private int _leftSinceCompaction;
 
     internal Scene(FrameTime time, InputState input, PhysicsWorld physics, PlatformServices services, Vector2 designSize, Action<Exception> onError)
@@ -239,7 +240,7 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Counts a component destroyed or pooled, towards the next compaction of the whole list.</summary>
+    /// <summary>Counts a destroyed component towards the next compaction of the whole list.</summary>
     internal void NoteLeaving() => _leftSinceCompaction++;
 
     internal void QueueStart(Component component) => _startQueue.Add(component);

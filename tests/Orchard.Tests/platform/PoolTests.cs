@@ -164,13 +164,16 @@ public class PoolTests
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(40, false)]
-    [InlineData(40, true)]
-    public void An_instance_used_again_is_updated_once_in_each_frame_it_is_out(int trips, bool waitsAFrame)
+    [InlineData(1, true, false)]
+    [InlineData(40, false, false)]
+    [InlineData(40, true, false)]
+    [InlineData(40, true, true)]
+    [InlineData(40, false, true)]
+    public void An_instance_used_again_is_updated_once_in_each_frame_it_is_out(int trips, bool waitsAFrame, bool othersDie)
     {
         // Used again in the frame it was destroyed in, or after a frame in its pool; many trips
-        // outlast the times the scene tidies its lists.
+        // outlast the times the scene tidies its lists, and objects destroyed for good meanwhile
+        // make it tidy the list of every component while the instance waits in its pool.
         var host = NewHost();
         var scene = host.Scene;
         var template = new Template("counter", root => root.AddComponent(new Counter()), pooled: true);
@@ -180,6 +183,13 @@ public class PoolTests
         for (int trip = 0; trip < trips; trip++)
         {
             scene.DestroyImmediate(counter.GameObject);
+            if (othersDie)
+            {
+                var gone = scene.Create("gone");
+                gone.AddComponent(new Counter());
+                scene.DestroyImmediate(gone);
+            }
+
             if (waitsAFrame)
             {
                 host.RunFrame();
@@ -191,6 +201,8 @@ public class PoolTests
         }
 
         Assert.Equal(framesOut, counter.Updates);
+        Assert.Same(counter, scene.FindObjectOfType<Counter>());
+        Assert.Equal(1, scene.CountObjectsOfType<Counter>());
     }
 
     [Fact]
