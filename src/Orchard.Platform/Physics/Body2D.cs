@@ -27,6 +27,9 @@ public sealed class Body2D : Component
     public const int MaxLane = 30;
 
     private Body? _body;
+    // Made once: the library drops a body's handlers when it leaves the world, and a reused
+    // body subscribing a fresh delegate would allocate on every return from its pool.
+    private OnCollisionEventHandler? _onCollision;
     private Vector2 _lastSynced;
     private float _heldX;
     private int _lane;
@@ -95,7 +98,8 @@ public sealed class Body2D : Component
         ApplyLane();
         if (IsDynamic)
         {
-            _body.OnCollision += OnAetherCollision;
+            _onCollision = OnAetherCollision;
+            _body.OnCollision += _onCollision;
         }
 
         _lastSynced = new Vector2(position.X, position.Y);
@@ -118,7 +122,7 @@ public sealed class Body2D : Component
             Scene.Physics.World.Add(_body);
             if (IsDynamic)
             {
-                _body.OnCollision += OnAetherCollision;
+                _body.OnCollision += _onCollision;
             }
         }
     }
