@@ -15,6 +15,8 @@ public static class TextLayout
     /// <summary>Where a long word may break across two lines (U+00AD).</summary>
     public const char SoftHyphen = '\u00AD';
 
+    private const string SoftHyphenText = "\u00AD";
+
     /// <summary>Space between letters, as a share of the size.</summary>
     public const float LetterSpacing = 0.02f;
 
@@ -107,8 +109,9 @@ public static class TextLayout
         return string.Join('\n', lines);
     }
 
-    /// <summary>The text as drawn on one line: its soft hyphens unseen.</summary>
-    private static string Unbroken(string text) => text.Replace(SoftHyphen.ToString(), "", StringComparison.Ordinal);
+    /// <summary>The text as drawn on one line: its soft hyphens unseen. Most texts have none and come back as they are, with nothing allocated.</summary>
+    private static string Unbroken(string text) =>
+        text.Contains(SoftHyphen, StringComparison.Ordinal) ? text.Replace(SoftHyphenText, "", StringComparison.Ordinal) : text;
 
     /// <summary>The line from <paramref name="start"/> to <paramref name="end"/> as drawn: without trailing spaces, with a hyphen where it breaks at a soft hyphen.</summary>
     private static string Line(string text, int start, int end)
