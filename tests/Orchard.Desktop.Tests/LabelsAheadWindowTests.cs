@@ -1,16 +1,5 @@
-using System.Numerics;
-using Orchard.Game;
-using Orchard.Game.SceneData;
-using Orchard.Platform.Core;
-using Orchard.Platform.Diagnostics;
-using Orchard.Platform.Input;
-using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Services;
-using Orchard.Platform.Storage;
-using Orchard.Platform.Text;
-using Raylib_cs;
 
 namespace Orchard.Desktop.Tests;
 
@@ -41,60 +30,39 @@ public sealed class LabelsAheadWindowTests
     [Fact]
     public void Labels_asked_ahead_are_made_in_the_next_frames_so_that_showing_them_makes_none()
     {
-        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(GameWindow.WindowFlags);
-        Raylib.InitWindow(540, 960, "labels ahead");
-        try
+        using var window = TestWindow.Open(540, 960, "labels ahead");
+        var (renderer, host, canvas) = window.WithCanvas();
+        foreach (var text in Asked)
         {
-            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog(), OrchardApp.DesignSize);
-            var host = new GameHost(Services(), OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput(), renderer);
-            var canvas = host.Scene.Create("Canvas");
-            canvas.AddComponent(new Canvas());
-            foreach (var text in Asked)
-            {
-                host.Scene.TextsAhead.Add(text);
-            }
-
-            host.RunFrame();
-            Assert.InRange(renderer.Labels.Count, 1, 8);
-            host.RunFrames(30);
-            Assert.Equal(0, host.Scene.TextsAhead.Waiting);
-            Assert.Equal(0, renderer.Labels.Waiting);
-
-            int made = renderer.Labels.Count;
-            var label = canvas.AddComponent(new Label { Align = TextAlign.Center });
-            foreach (var (text, size, opacity, color) in Drawn)
-            {
-                label.Text = text;
-                label.FontSize = size;
-                label.Color = color.WithAlpha(opacity);
-                label.Outline = Outline.WithAlpha(Outline.A * opacity);
-                host.RunFrame();
-                Assert.True(made == renderer.Labels.Count, $"\"{text}\" at {size} px, opacity {opacity}, made a label");
-            }
-
-            // A counter's first digit brings the others of its size and colour.
-            label.Text = "0";
-            label.Color = Rgba.White;
-            label.Outline = Outline;
-            host.RunFrames(10);
-            made = renderer.Labels.Count;
-            label.Text = "123456789";
-            host.RunFrame();
-            Assert.Equal(made, renderer.Labels.Count);
+            host.Scene.TextsAhead.Add(text);
         }
-        finally
+
+        host.RunFrame();
+        Assert.InRange(renderer.Labels.Count, 1, 8);
+        host.RunFrames(30);
+        Assert.Equal(0, host.Scene.TextsAhead.Waiting);
+        Assert.Equal(0, renderer.Labels.Waiting);
+
+        int made = renderer.Labels.Count;
+        var label = canvas.AddComponent(new Label { Align = TextAlign.Center });
+        foreach (var (text, size, opacity, color) in Drawn)
         {
-            Raylib.CloseWindow();
+            label.Text = text;
+            label.FontSize = size;
+            label.Color = color.WithAlpha(opacity);
+            label.Outline = Outline.WithAlpha(Outline.A * opacity);
+            host.RunFrame();
+            Assert.True(made == renderer.Labels.Count, $"\"{text}\" at {size} px, opacity {opacity}, made a label");
         }
+
+        // A counter's first digit brings the others of its size and colour.
+        label.Text = "0";
+        label.Color = Rgba.White;
+        label.Outline = Outline;
+        host.RunFrames(10);
+        made = renderer.Labels.Count;
+        label.Text = "123456789";
+        host.RunFrame();
+        Assert.Equal(made, renderer.Labels.Count);
     }
-
-    private static PlatformServices Services() =>
-        new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-ahead", Guid.NewGuid().ToString("N")), new GameRandom(1))
-        {
-            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
-            Share = new RecordingShareSheet(),
-            Screen = new FixedScreen(),
-        };
 }

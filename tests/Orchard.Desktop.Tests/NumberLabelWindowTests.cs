@@ -1,16 +1,7 @@
 using System.Numerics;
 using Orchard.Game;
-using Orchard.Game.SceneData;
-using Orchard.Platform.Core;
-using Orchard.Platform.Diagnostics;
-using Orchard.Platform.Input;
-using Orchard.Platform.Loop;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
-using Orchard.Platform.Services;
-using Orchard.Platform.Storage;
-using Orchard.Platform.Text;
-using Raylib_cs;
 using SkiaSharp;
 
 namespace Orchard.Desktop.Tests;
@@ -41,17 +32,11 @@ public sealed class NumberLabelWindowTests
     [MemberData(nameof(Numbers))]
     public void A_number_drawn_digit_by_digit_looks_as_its_one_label_and_another_of_its_digits_makes_no_label(string text, float size, TextAlign align, bool outlined)
     {
-        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(GameWindow.WindowFlags);
-        Raylib.InitWindow(Width, Height, "numbers");
+        using var window = TestWindow.Open(Width, Height, "numbers");
         string shot = Path.Combine(Path.GetTempPath(), $"orchard-numbers-{Guid.NewGuid():N}.png");
         try
         {
-            using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog(), OrchardApp.DesignSize);
-            var host = new GameHost(Services(), OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput(), renderer);
-            var canvas = host.Scene.Create("Canvas");
-            canvas.AddComponent(new Canvas());
+            var (renderer, host, canvas) = window.WithCanvas();
             var outline = outlined ? Rgba.FromHex(0x4E342E) : Rgba.Transparent;
             var digits = Text(canvas.Transform, text, size, align, Rgba.FromHex(0xFFF59D), outline, y: Apart / 2f);
             Text(canvas.Transform, text, size, align, Rgba.FromHex(0xFFF59D, AlmostOpaque), outline, y: -Apart / 2f);
@@ -79,7 +64,6 @@ public sealed class NumberLabelWindowTests
         }
         finally
         {
-            Raylib.CloseWindow();
             File.Delete(shot);
         }
     }
@@ -114,12 +98,4 @@ public sealed class NumberLabelWindowTests
 
         return (sum / (double)n, worst);
     }
-
-    private static PlatformServices Services() =>
-        new(new MemoryDebugLog { Enabled = false }, new SettingsStore(), Path.Combine(Path.GetTempPath(), "orchard-numbers", Guid.NewGuid().ToString("N")), new GameRandom(1))
-        {
-            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
-            Share = new RecordingShareSheet(),
-            Screen = new FixedScreen(),
-        };
 }

@@ -8,43 +8,33 @@ public sealed unsafe class TextureStorageWindowTests
     [Fact]
     public void A_chain_uploads_as_given_and_grey_alpha_draws_its_grey_in_every_colour()
     {
-        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, "the window tests need a display (run them under xvfb-run)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(GameWindow.WindowFlags);
-        Raylib.InitWindow(64, 64, "storage");
+        using var window = TestWindow.Open(64, 64, "storage");
+        // 5 × 3, then 2 × 1 and 1 × 1; and a grey-alpha 3 × 2, then 1 × 1.
+        byte[] rgba = [.. Enumerable.Range(0, (15 + 2 + 1) * 4).Select(i => (byte)(i * 3))];
+        byte[] grey = [10, 255, 60, 255, 110, 255, 160, 255, 210, 255, 250, 255, 7, 255];
+        var colour = Upload(rgba, 5, 3, 3, PixelFormat.UncompressedR8G8B8A8);
+        var greyAlpha = Upload(grey, 3, 2, 2, PixelFormat.UncompressedGrayAlpha);
+        Assert.Equal((5, 3, 3), (colour.Width, colour.Height, colour.Mipmaps));
+        Assert.Equal(rgba[..(15 * 4)], Read(colour, 15 * 4));
+        Assert.Equal(grey[..(6 * 2)], Read(greyAlpha, 6 * 2));
+
+        Raylib.SetTextureFilter(greyAlpha, TextureFilter.Point);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexture(greyAlpha, 0, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        var screen = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
         try
         {
-            // 5 × 3, then 2 × 1 and 1 × 1; and a grey-alpha 3 × 2, then 1 × 1.
-            byte[] rgba = [.. Enumerable.Range(0, (15 + 2 + 1) * 4).Select(i => (byte)(i * 3))];
-            byte[] grey = [10, 255, 60, 255, 110, 255, 160, 255, 210, 255, 250, 255, 7, 255];
-            var colour = Upload(rgba, 5, 3, 3, PixelFormat.UncompressedR8G8B8A8);
-            var greyAlpha = Upload(grey, 3, 2, 2, PixelFormat.UncompressedGrayAlpha);
-            Assert.Equal((5, 3, 3), (colour.Width, colour.Height, colour.Mipmaps));
-            Assert.Equal(rgba[..(15 * 4)], Read(colour, 15 * 4));
-            Assert.Equal(grey[..(6 * 2)], Read(greyAlpha, 6 * 2));
-
-            Raylib.SetTextureFilter(greyAlpha, TextureFilter.Point);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexture(greyAlpha, 0, 0, Color.White);
-            Rlgl.DrawRenderBatchActive();
-            var screen = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-            try
-            {
-                Assert.Equal((10, 10, 10), Rgb(Raylib.GetImageColor(screen, 0, 0)));
-                Assert.Equal((250, 250, 250), Rgb(Raylib.GetImageColor(screen, 2, 1)));
-            }
-            finally
-            {
-                Raylib.UnloadImage(screen);
-                Raylib.UnloadTexture(colour);
-                Raylib.UnloadTexture(greyAlpha);
-            }
+            Assert.Equal((10, 10, 10), Rgb(Raylib.GetImageColor(screen, 0, 0)));
+            Assert.Equal((250, 250, 250), Rgb(Raylib.GetImageColor(screen, 2, 1)));
         }
         finally
         {
-            Raylib.CloseWindow();
+            Raylib.UnloadImage(screen);
+            Raylib.UnloadTexture(colour);
+            Raylib.UnloadTexture(greyAlpha);
         }
     }
 

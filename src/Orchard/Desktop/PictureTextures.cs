@@ -318,9 +318,7 @@ internal sealed unsafe class PictureTextures : IDisposable
                 throw new InvalidOperationException("this texture was uploaded already");
             }
 
-            var texture = TextureStorage.TryUpload(_chain, Width, Height, Levels, PixelFormat.UncompressedR8G8B8A8)
-                ?? Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            var texture = TextureStorage.Upload(_chain, Width, Height, Levels, PixelFormat.UncompressedR8G8B8A8);
             Free();
             return texture;
         }

@@ -119,9 +119,7 @@ internal sealed unsafe class StagedFont
             throw new InvalidOperationException("this font was uploaded already");
         }
 
-        var texture = TextureStorage.TryUpload(_chain, _width, _height, _levels, PixelFormat.UncompressedGrayAlpha)
-            ?? Raylib.LoadTextureFromImage(new Image { Data = _chain, Width = _width, Height = _height, Mipmaps = _levels, Format = PixelFormat.UncompressedGrayAlpha });
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = TextureStorage.Upload(_chain, _width, _height, _levels, PixelFormat.UncompressedGrayAlpha);
         NativeMemory.Free(_chain);
         _chain = null;
         return new Font { BaseSize = _size, GlyphCount = _glyphCount, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };

@@ -29,6 +29,18 @@ internal static unsafe class TextureStorage
     private static readonly Functions? Gl = Load();
 
     /// <summary>
+    /// The trilinear texture of a staged chain of <paramref name="levels"/> sizes: in whole-chain
+    /// storage where the window library gives the functions, else through its own upload.
+    /// </summary>
+    public static Texture2D Upload(byte* chain, int width, int height, int levels, PixelFormat format)
+    {
+        var texture = TryUpload(chain, width, height, levels, format)
+            ?? Raylib.LoadTextureFromImage(new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = format });
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>
     /// The texture of <paramref name="levels"/> sizes, one after the other in <paramref name="chain"/>,
     /// in 8-bit RGBA or grey-alpha; none when the window library does not give the functions (then it uploads itself).
     /// </summary>
