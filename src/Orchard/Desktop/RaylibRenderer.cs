@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly int _dissolveSeed;
     private readonly int _dissolveAmount;
     private readonly Vector2 _design;
+    private PicturesAhead? _picturesAhead;
 
     /// <summary>
     /// Loads the main font and the CJK font of <paramref name="fonts"/>, each with the characters
@@ -175,8 +176,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Takes the staged pictures: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.</summary>
-    public void Preload(PictureTextures.Staged pictures) => _pictures.Preload(pictures);
+    /// <summary>
+    /// Takes the staged pictures, and stages those of the screens the game says are about to open
+    /// as it asks: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.
+    /// </summary>
+    public void Preload(PictureTextures.Staged pictures, PicturesAhead ahead)
+    {
+        _pictures.Preload(pictures);
+        _picturesAhead = ahead;
+    }
 
     public void Dispose()
     {
@@ -263,6 +271,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _labels.MakeAhead();
+        while (_picturesAhead?.TryTake(out var picture) == true)
+        {
+            _pictures.Ahead(picture);
+        }
+
         int generation = _labels.Generation;
         PrepareOnce(frame, box);
         if (_labels.Generation != generation)
