@@ -77,11 +77,14 @@ public static class Program
         if (!options.Headless)
         {
             GameWindow.PrepareArt();
-            GameWindow.PrepareFonts(fonts);
             JitWarmUp.Start();
         }
 
         var services = CreateServices(options, fonts, dataFolder, folderLock);
+        if (!options.Headless)
+        {
+            GameWindow.PrepareFonts(fonts, services);
+        }
         try
         {
             if (options.Headless)

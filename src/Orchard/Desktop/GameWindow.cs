@@ -58,8 +58,9 @@ internal sealed class GameWindow : IDisposable
         _stagedArt ??= StageArt();
     }
 
-    /// <summary>Draws the fonts fontconfig finds on other cores, while the program opens the window.</summary>
-    public static void PrepareFonts(Task<FontSet> fonts) => StagedFont.DrawAhead(fonts, RaylibRenderer.FontBaseSize);
+    /// <summary>Draws the fonts fontconfig finds on other cores, while the program opens the window; the CJK one only when the game opens in Chinese.</summary>
+    public static void PrepareFonts(Task<FontSet> fonts, PlatformServices services) =>
+        StagedFont.DrawAhead(fonts, RaylibRenderer.FontBaseSize, my_button_language.AtStart(services.Settings, services.SystemLanguage.Language, services.Localization) == "Chinese");
 
     /// <summary>The player closed the window.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
