@@ -407,6 +407,7 @@ public sealed class GodScript : Component
             }
         }
 
+        shown.GetComponent<IAsksAhead>()?.AskAhead();
         if (shown == MenuSelectLevel)
         {
             int first = (_currentPage - 1) * LevelsInOnePage;

@@ -70,10 +70,10 @@ internal static class LanguageScene
         return chooser;
     }
 
-    /// <summary>Each time the settings window opens, asks for the chooser's captions ahead.</summary>
-    private sealed class NamesAhead : Component
+    /// <summary>Each time the settings window is shown, asks for the chooser's captions ahead.</summary>
+    private sealed class NamesAhead : Component, IAsksAhead
     {
-        protected override void OnEnable()
+        public void AskAhead()
         {
             var texts = Scene.Services.Localization;
             foreach (var (_, term) in Choices)
