@@ -80,8 +80,6 @@ public sealed class GodScript : Component
     public static List<MapInf> MapsInMenu = [];
 
     private Map? _levelToPlayAfterADs;
-    private bool _menusAskedAhead;
-    private bool _levelAskedAhead;
     private FileUtils? _levelGetter;
 
     /// <summary>Settings key of the level-start counter.</summary>
@@ -94,6 +92,10 @@ public sealed class GodScript : Component
     public Notice? LinkNotice;
 
     private const string KeyRated = "Rated";
+
+    // The menu windows' and the playing screen's pictures were asked for ahead.
+    private bool _menusAskedAhead;
+    private bool _levelAskedAhead;
 
     // The back key's way out of each sub-window, the innermost first.
     private readonly List<(GameObject Window, Action Back)> _backSteps = [];
