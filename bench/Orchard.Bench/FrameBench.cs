@@ -248,9 +248,11 @@ internal static class FrameBench
                 PaintCascade(app.Level);
                 Swipe(CascadeChain);
                 input.Release();
+                // The watch is made first: the bench's own allocation is not the frame's.
+                var watch = new Stopwatch();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long physicsBefore = Host.Physics.LibraryAllocatedBytes;
-                var watch = Stopwatch.StartNew();
+                watch.Start();
                 Host.RunFrame();
                 releaseMs[round] = watch.Elapsed.TotalMilliseconds;
                 physicsBytes[round] = Host.Physics.LibraryAllocatedBytes - physicsBefore;

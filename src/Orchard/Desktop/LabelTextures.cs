@@ -133,7 +133,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     }
 
     /// <summary>A text of digits only, short enough to be a score or a counter.</summary>
-    public static bool IsNumber(string text)
+    public static bool IsNumber(ReadOnlySpan<char> text)
     {
         if (text.Length is 0 or > MaxNumberLength)
         {

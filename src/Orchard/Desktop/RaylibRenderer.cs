@@ -18,6 +18,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     internal const int FontBaseSize = 96;
 
+    // Characters of the longest number a command carries: an int with its sign.
+    private const int NumberRoom = 11;
+
+    // Numbers drawn as whole labels (fading or turned) keep their texts; a long count starts the list again.
+    private const int MaxNumberTexts = 256;
+
+    private readonly Dictionary<int, string> _numberTexts = [];
+
     private readonly PictureTextures _pictures = new();
     private readonly LabelTextures _labels;
     private readonly LetterboxFill _surround = new();
@@ -304,6 +312,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void PrepareOnce(DrawList frame, Letterbox box)
     {
+        Span<char> number = stackalloc char[NumberRoom];
         for (int i = frame.FirstVisible; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
@@ -313,14 +322,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
             else if (IsDrawnByDigits(command))
             {
-                foreach (char digit in command.Text!)
+                foreach (char digit in command.Characters(number))
                 {
                     _labels.Digit(digit, command.FontSize * box.Scale, command.Color, command.Outline);
                 }
             }
             else
             {
-                _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
+                _labels.Get(TextOf(command), command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
             }
         }
 
@@ -332,7 +341,29 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// a fading one shows its outline through the fill that way, so it takes a label of its own.
     /// </summary>
     private static bool IsDrawnByDigits(in DrawCommand command) =>
-        command.Rotation == 0f && command.Color.A >= 1f && LabelTextures.IsNumber(command.Text!);
+        command.Rotation == 0f && command.Color.A >= 1f && LabelTextures.IsNumber(command.Characters(stackalloc char[NumberRoom]));
+
+    /// <summary>The text of a command drawn as one label; a number's text is made once for each value seen.</summary>
+    private string TextOf(in DrawCommand command)
+    {
+        if (command.Number is not { } number)
+        {
+            return command.Text!;
+        }
+
+        if (!_numberTexts.TryGetValue(number, out var text))
+        {
+            if (_numberTexts.Count == MaxNumberTexts)
+            {
+                _numberTexts.Clear();
+            }
+
+            text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _numberTexts[number] = text;
+        }
+
+        return text;
+    }
 
     private void DrawText(in DrawCommand command, Letterbox box)
     {
@@ -343,7 +374,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         float size = command.FontSize * box.Scale;
-        var label = _labels.Get(command.Text!, size, command.Color, command.Outline, command.Align);
+        var label = _labels.Get(TextOf(command), size, command.Color, command.Outline, command.Align);
         float scale = size / label.Size;
         float width = label.Source.Width * scale;
         float height = -label.Source.Height * scale;
@@ -363,7 +394,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>A number set as one label would set it: each digit a step of its advance and the letter spacing on; every outline under every fill.</summary>
     private void DrawDigits(in DrawCommand command, Letterbox box)
     {
-        string text = command.Text!;
+        var text = command.Characters(stackalloc char[NumberRoom]);
         float size = command.FontSize * box.Scale;
         var first = _labels.Digit(text[0], size, command.Color, command.Outline).Fill;
         float scale = size / first.Size;
@@ -387,7 +418,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         DrawDigitLayer(text, command, size, scale, spacing, start, anchor.Y, outline: false);
     }
 
-    private void DrawDigitLayer(string text, in DrawCommand command, float size, float scale, float spacing, float start, float centreY, bool outline)
+    private void DrawDigitLayer(ReadOnlySpan<char> text, in DrawCommand command, float size, float scale, float spacing, float start, float centreY, bool outline)
     {
         float x = start;
         foreach (char digit in text)
