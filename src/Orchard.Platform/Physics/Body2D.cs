@@ -105,7 +105,6 @@ public sealed class Body2D : Component
         _lastSynced = new Vector2(position.X, position.Y);
         _heldX = position.X;
         world.Add(this);
-        SetContinuous(world.IsContinuous);
     }
 
     protected internal override void OnEnable()
@@ -159,7 +158,6 @@ public sealed class Body2D : Component
         _body.LinearVelocity = AetherVector2.Zero;
         _lastSynced = new Vector2(float.PositiveInfinity);
         Scene.Physics.Add(this);
-        SetContinuous(Scene.Physics.IsContinuous);
     }
 
     protected internal override void OnDestroy()
@@ -243,16 +241,6 @@ public sealed class Body2D : Component
         // collision pushes it back the right way.
         float reach = (_body.LinearVelocity.Length() + _body.World.Gravity.Length() * PhysicsWorld.StepSeconds) * PhysicsWorld.StepSeconds;
         return IsDynamic && reach >= SmallestExtent;
-    }
-
-    /// <summary>Lets the costly continuous collision against this static body run or rest.</summary>
-    internal void SetContinuous(bool on)
-    {
-        if (_body is not null && !IsDynamic)
-        {
-            // The physics checks a moving body continuously only against static bodies that allow it.
-            _body.IgnoreCCD = !on;
-        }
     }
 
     /// <summary>Moves the object to where the physics put the body.</summary>

@@ -18,6 +18,10 @@ public sealed class PhysicsWorld
     /// <summary>At most this many steps per frame; a machine that falls behind drops the rest.</summary>
     public const int MaxStepsPerFrame = 4;
 
+    // The library's switch for the continuous pass is one for the whole process: a world sets it
+    // for its own step under this gate, so that worlds stepped on other threads keep theirs.
+    private static readonly Lock ContinuousGate = new();
+
     private readonly List<Body2D> _bodies = [];
     private (Body2D Self, Body2D Other)[] _contacts = new (Body2D, Body2D)[64];
     private int _contactCount;
@@ -59,7 +63,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The step checks moving bodies continuously against static ones, so that a fast body cannot
-    /// pass through; only while some body is that fast, as the check costs more than the rest of a step.
+    /// pass through; only while some body is that fast, as the pass walks every contact each step.
     /// </summary>
     public bool IsContinuous { get; private set; } = true;
 
@@ -104,7 +108,12 @@ public sealed class PhysicsWorld
             }
 
             long before = GC.GetAllocatedBytesForCurrentThread();
-            World.Step(StepSeconds, ref _iterations);
+            lock (ContinuousGate)
+            {
+                Settings.ContinuousPhysics = IsContinuous;
+                World.Step(StepSeconds, ref _iterations);
+            }
+
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             SyncTransforms();
             DeliverContacts();
@@ -156,16 +165,7 @@ public sealed class PhysicsWorld
         }
 
         AwakeBodies = awake;
-
-        if (fast != IsContinuous)
-        {
-            IsContinuous = fast;
-            for (int i = 0; i < _bodies.Count; i++)
-            {
-                _bodies[i].SetContinuous(fast);
-            }
-        }
-
+        IsContinuous = fast;
         return awake > 0;
     }
 
