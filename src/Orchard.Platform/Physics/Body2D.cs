@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Orchard.Platform.Scenes;
@@ -243,12 +244,26 @@ public sealed class Body2D : Component
         return IsDynamic && reach >= SmallestExtent;
     }
 
-    /// <summary>Moves the object to where the physics put the body.</summary>
+    // Each step a body spends at rest counts this much more towards the library's fixed half second.
+    private static readonly float SleepHaste = (nkast.Aether.Physics2D.Settings.TimeToSleep / PhysicsWorld.SleepAfterSeconds - 1f) * PhysicsWorld.StepSeconds;
+
+    /// <summary>How long the library has seen this body at rest (its own field: the half second it waits is a constant).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")]
+    private static extern ref float RestedSeconds(Body body);
+
+    /// <summary>Moves the object to where the physics put the body, and brings its sleep nearer when it rested this step.</summary>
     internal void SyncTransform(in ParentSpace space)
     {
         if (_body is null || !IsDynamic || !_body.Awake)
         {
             return;
+        }
+
+        // The library still puts a group to sleep only when all of it is at rest and no overlap is left to push apart.
+        ref float rested = ref RestedSeconds(_body);
+        if (rested > 0f)
+        {
+            rested += SleepHaste;
         }
 
         var p = _body.Position;

@@ -15,6 +15,13 @@ public sealed class PhysicsWorld
     /// <summary>Length of one physics step.</summary>
     public const float StepSeconds = 1f / 60f;
 
+    /// <summary>
+    /// A group of touching bodies at rest this long falls asleep, and costs nothing until touched or
+    /// moved. The library's own wait is half a second; items that have landed keep still far sooner,
+    /// and in play their columns spend much of that half second waiting.
+    /// </summary>
+    public const float SleepAfterSeconds = 0.1f;
+
     /// <summary>At most this many steps per frame; a machine that falls behind drops the rest.</summary>
     public const int MaxStepsPerFrame = 4;
 
