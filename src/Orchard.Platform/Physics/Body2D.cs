@@ -33,6 +33,7 @@ public sealed class Body2D : Component
     private OnCollisionEventHandler? _onCollision;
     private Vector2 _lastSynced;
     private float _heldX;
+    private float _fastSpeedSquared;
     private int _lane;
 
     /// <summary>Dynamic bodies move; static ones stay.</summary>
@@ -81,9 +82,6 @@ public sealed class Body2D : Component
     /// <summary>The body moves or may move; a body at rest sleeps until something touches it.</summary>
     public bool IsAwake => _body is { Awake: true };
 
-    /// <summary>A dynamic body in the world's steps that is awake.</summary>
-    internal bool IsMoving => IsDynamic && _body is { Awake: true, Enabled: true };
-
     protected internal override void Awake()
     {
         var world = Scene.Physics;
@@ -105,6 +103,7 @@ public sealed class Body2D : Component
 
         _lastSynced = new Vector2(position.X, position.Y);
         _heldX = position.X;
+        _fastSpeedSquared = FastSpeedSquared(SmallestExtent, world.World.Gravity.Length());
         world.Add(this);
     }
 
@@ -177,6 +176,17 @@ public sealed class Body2D : Component
         _body = null;
     }
 
+    /// <summary>
+    /// A body that moves less than half its own width in a step (that step's fall included) touches
+    /// what it would hit while its middle is still on the near side, so the step's own collision
+    /// pushes it back the right way; this is the squared speed from which it may not.
+    /// </summary>
+    private static float FastSpeedSquared(float halfWidth, float gravity)
+    {
+        float speed = halfWidth / PhysicsWorld.StepSeconds - gravity * PhysicsWorld.StepSeconds;
+        return speed > 0f ? speed * speed : 0f;
+    }
+
     /// <summary>Half the narrowest width of the collider.</summary>
     private float SmallestExtent => Shape == ColliderShape.Circle ? Radius : 0.5f * MathF.Min(Size.X, Size.Y);
 
@@ -216,10 +226,11 @@ public sealed class Body2D : Component
     }
 
     /// <summary>
-    /// Moves the body to its object when code placed the object since the last step; true when
-    /// the body is dynamic and fast enough to pass through something in one step.
+    /// Moves the body to its object when code placed the object since the last step; true when the
+    /// body is dynamic and awake, and then <paramref name="fast"/> is set when it is fast enough to
+    /// pass through something in one step.
     /// </summary>
-    internal bool SyncBody(in ParentSpace space)
+    internal bool SyncBody(in ParentSpace space, ref bool fast)
     {
         // A body back from its pool joins the library's world once its object is shown.
         if (_body?.World is null)
@@ -237,11 +248,13 @@ public sealed class Body2D : Component
             _heldX = placed.X;
         }
 
-        // A body that moves less than half its own width in a step (that step's fall included)
-        // touches what it would hit while its middle is still on the near side, so the step's own
-        // collision pushes it back the right way.
-        float reach = (_body.LinearVelocity.Length() + _body.World.Gravity.Length() * PhysicsWorld.StepSeconds) * PhysicsWorld.StepSeconds;
-        return IsDynamic && reach >= SmallestExtent;
+        if (!IsDynamic || !_body.Awake || !_body.Enabled)
+        {
+            return false;
+        }
+
+        fast |= _body.LinearVelocity.LengthSquared() >= _fastSpeedSquared;
+        return true;
     }
 
     // Each step a body spends at rest counts this much more towards the library's fixed half second.

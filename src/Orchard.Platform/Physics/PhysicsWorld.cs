@@ -167,8 +167,7 @@ public sealed class PhysicsWorld
         {
             var body = _bodies[i];
             space = space.For(body.Transform.Parent);
-            fast |= body.SyncBody(space);
-            awake += body.IsMoving ? 1 : 0;
+            awake += body.SyncBody(space, ref fast) ? 1 : 0;
         }
 
         AwakeBodies = awake;
