@@ -36,7 +36,7 @@ internal sealed unsafe class BareLoop : IDisposable
             }
             else
             {
-                _texts.Add((System.Text.Encoding.UTF8.GetBytes(c.Text + "\0"), new Vector2(c.X * _scale, c.Y * _scale), c.FontSize * _scale));
+                _texts.Add((System.Text.Encoding.UTF8.GetBytes(c.ShownText + "\0"), new Vector2(c.X * _scale, c.Y * _scale), c.FontSize * _scale));
             }
         }
     }

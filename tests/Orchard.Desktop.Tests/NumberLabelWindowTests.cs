@@ -18,19 +18,23 @@ public sealed class NumberLabelWindowTests
     /// <summary>Just under opaque: drawn as one label, with the same tint.</summary>
     private const float AlmostOpaque = 0.999f;
 
-    public static TheoryData<string, float, TextAlign, bool> Numbers => new()
+    public static TheoryData<string, float, TextAlign, bool, bool> Numbers => new()
     {
-        { "1120", 96f, TextAlign.Center, true },
-        { "7", 144f, TextAlign.Center, true },
-        { "1234567890", 72f, TextAlign.Left, true },
-        { "1700", 72f, TextAlign.Right, true },
-        { "20", 54f, TextAlign.Center, false },
-        { "1000", 36f, TextAlign.Center, true },
+        // text, size, alignment, outlined, both copies set as numbers (else as texts)
+        { "1120", 96f, TextAlign.Center, true, false },
+        { "7", 144f, TextAlign.Center, true, false },
+        { "1234567890", 72f, TextAlign.Left, true, false },
+        { "1700", 72f, TextAlign.Right, true, false },
+        { "20", 54f, TextAlign.Center, false, false },
+        { "1000", 36f, TextAlign.Center, true, false },
+        { "1120", 96f, TextAlign.Center, true, true },
+        { "123456789", 72f, TextAlign.Right, true, true },
+        { "305", 54f, TextAlign.Left, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void A_number_drawn_digit_by_digit_looks_as_its_one_label_and_another_of_its_digits_makes_no_label(string text, float size, TextAlign align, bool outlined)
+    public void A_number_drawn_digit_by_digit_looks_as_its_one_label_and_another_of_its_digits_makes_no_label(string text, float size, TextAlign align, bool outlined, bool asNumbers)
     {
         using var window = TestWindow.Open(Width, Height, "numbers");
         string shot = Path.Combine(Path.GetTempPath(), $"orchard-numbers-{Guid.NewGuid():N}.png");
@@ -39,7 +43,13 @@ public sealed class NumberLabelWindowTests
             var (renderer, host, canvas) = window.WithCanvas();
             var outline = outlined ? Rgba.FromHex(0x4E342E) : Rgba.Transparent;
             var digits = Text(canvas.Transform, text, size, align, Rgba.FromHex(0xFFF59D), outline, y: Apart / 2f);
-            Text(canvas.Transform, text, size, align, Rgba.FromHex(0xFFF59D, AlmostOpaque), outline, y: -Apart / 2f);
+            var whole = Text(canvas.Transform, text, size, align, Rgba.FromHex(0xFFF59D, AlmostOpaque), outline, y: -Apart / 2f);
+            if (asNumbers)
+            {
+                digits.SetNumber(int.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+                whole.SetNumber(int.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+            }
+
             host.RunFrame();
             renderer.ScreenshotPath = shot;
             host.RunFrame();
@@ -56,7 +66,15 @@ public sealed class NumberLabelWindowTests
             int labels = renderer.Labels.Count;
             foreach (string other in (string[])[new string([.. text.Reverse()]), text[1..] + text[..1], text[..1]])
             {
-                digits.Text = other;
+                if (asNumbers)
+                {
+                    digits.SetNumber(int.Parse(other, System.Globalization.CultureInfo.InvariantCulture));
+                }
+                else
+                {
+                    digits.Text = other;
+                }
+
                 host.RunFrame();
             }
 

@@ -19,6 +19,9 @@ public struct DrawCommand
     public DrawKind Kind;
     public Picture? Picture;
     public string? Text;
+
+    /// <summary>A number drawn instead of <see cref="Text"/>, which is then none: a changing score is drawn without a text made for each value.</summary>
+    public int? Number;
     public float X;
     public float Y;
     public float Width;
@@ -35,6 +38,21 @@ public struct DrawCommand
 
     /// <summary>Only the part inside this rectangle shows; none for the whole screen.</summary>
     public ScreenRect? Clip;
+
+    /// <summary>The text or the number as a text; a number's text is made anew on every call.</summary>
+    public readonly string? ShownText => Text ?? Number?.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The characters drawn, a number's written into <paramref name="buffer"/> (room for 11).</summary>
+    public readonly ReadOnlySpan<char> Characters(Span<char> buffer)
+    {
+        if (Number is not { } number)
+        {
+            return Text;
+        }
+
+        number.TryFormat(buffer, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return buffer[..written];
+    }
 }
 
 /// <summary>

@@ -113,12 +113,29 @@ public sealed class Label : Renderer
         return size >= own.Size ? own : TextLayout.Fit(Text, size, _box, 1f, measure);
     }
 
+    /// <summary>The size a number is drawn at, fitted as its text would be, alone or in its group, without making the text.</summary>
+    private float NumberSize(ITextMeasure measure)
+    {
+        var (size, overflows) = FitNumber(measure);
+        return _group is null || overflows ? size : MathF.Min(size, _fontSize * _group.Scale(measure));
+    }
+
+    private (float Size, bool Overflows) FitNumber(ITextMeasure measure)
+    {
+        Span<char> digits = stackalloc char[11];
+        _number.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        return TextLayout.FitLine(digits[..length], _fontSize, _box, MinFontScale, measure);
+    }
+
     /// <summary>The text as it fits the box with <paramref name="measure"/>: its lines, its size, and whether it overflows even at the floor.</summary>
     public TextFit Fit(ITextMeasure measure) => TextLayout.Fit(Text, _fontSize, _box, MinFontScale, measure);
 
+    /// <summary>The size <see cref="Fit"/> gives, without making a number's text.</summary>
+    internal float FittedSize(ITextMeasure measure) => _numberValid ? FitNumber(measure).Size : Fit(measure).Size;
+
     internal override void Emit(DrawList list, in DrawContext context)
     {
-        if (Text.Length == 0)
+        if (!_numberValid && Text.Length == 0)
         {
             return;
         }
@@ -126,14 +143,17 @@ public sealed class Label : Renderer
         if (!_fitted || (_group is not null && _group.Version != _groupVersion))
         {
             // Laid out again only when the text, its size or its box changed, here or in the group.
-            _fit = FitInGroup(Scene.Services.TextMeasure);
+            var measure = Scene.Services.TextMeasure;
+            _fit = _numberValid ? new TextFit("", NumberSize(measure), false) : FitInGroup(measure);
             _fitted = true;
             _groupVersion = _group?.Version ?? 0;
         }
 
         ref var command = ref list.Add(context, Order);
         command.Kind = DrawKind.Text;
-        command.Text = _fit.Text;
+        // A number goes as a number: the renderer draws its digits, and no text is made for a new value.
+        command.Text = _numberValid ? null : _fit.Text;
+        command.Number = _numberValid ? _number : null;
         command.FontSize = _fit.Size * context.ScaleY;
         command.Color = Color.WithAlpha(Color.A * context.Opacity);
         command.Outline = Outline.WithAlpha(Outline.A * context.Opacity);

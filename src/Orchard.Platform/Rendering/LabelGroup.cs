@@ -37,7 +37,7 @@ public sealed class LabelGroup
             {
                 if (member.FontSize > 0f)
                 {
-                    _scale = MathF.Min(_scale, member.Fit(measure).Size / member.FontSize);
+                    _scale = MathF.Min(_scale, member.FittedSize(measure) / member.FontSize);
                 }
             }
 

@@ -59,6 +59,33 @@ public static class TextLayout
     }
 
     /// <summary>
+    /// The size at which <paramref name="line"/>, a text that never wraps (a number), fits the width of
+    /// <paramref name="box"/>, as <see cref="Fit"/> would fit it, and whether it overflows even at the floor.
+    /// It takes the characters where they are, so a changing number is fitted without making its text.
+    /// </summary>
+    public static (float Size, bool Overflows) FitLine(ReadOnlySpan<char> line, float size, Vector2 box, float minScale, ITextMeasure measure)
+    {
+        if (box.X <= 0f || line.IsEmpty)
+        {
+            return (size, false);
+        }
+
+        float floor = size * minScale;
+        for (float s = size; ; s = MathF.Max(floor, s * ShrinkStep))
+        {
+            if (measure.Width(line, s) <= box.X)
+            {
+                return (s, false);
+            }
+
+            if (s <= floor)
+            {
+                return (floor, true);
+            }
+        }
+    }
+
+    /// <summary>
     /// The text broken into lines no wider than <paramref name="width"/>, greedily at its break
     /// places (spaces, and between CJK characters); none when it needs more than
     /// <paramref name="maxLines"/> lines or one piece is wider than the box.

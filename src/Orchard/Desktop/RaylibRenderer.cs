@@ -18,18 +18,29 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     internal const int FontBaseSize = 96;
 
+    // Characters of the longest number a command carries: an int with its sign.
+    private const int NumberRoom = 11;
+
+    // Numbers drawn as whole labels (fading or turned) keep their texts; a long count starts the list again.
+    private const int MaxNumberTexts = 256;
+
+    private readonly Dictionary<int, string> _numberTexts = [];
+
     private readonly PictureTextures _pictures = new();
     private readonly LabelTextures _labels;
     private readonly LetterboxFill _surround = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
-    private readonly Font? _cjkFont;
+    private readonly CjkFont _cjkFont;
+    private readonly FontSet _fonts;
     private readonly EffectShader _frost;
     private readonly EffectShader _burning;
     private readonly EffectShader _dissolve;
     private readonly int _dissolveSeed;
     private readonly int _dissolveAmount;
     private readonly Vector2 _design;
+    private PicturesAhead? _picturesAhead;
+    private TextAhead? _cjkTextAhead;
 
     /// <summary>
     /// Loads the main font and the CJK font of <paramref name="fonts"/>, each with the characters
@@ -41,6 +52,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Letterbox = Letterbox.For(designSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var drawn = StagedFont.TakeAhead(fonts);
         (_font, _ownsFont) = LoadFont(fonts, drawn?.Main, log);
+        _fonts = fonts;
         _cjkFont = LoadCjkFont(fonts, drawn?.Cjk, log);
         _labels = new LabelTextures(_font, _cjkFont, fonts);
         _frost = new EffectShader(Shaders.Frost);
@@ -175,8 +187,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Takes the staged pictures: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.</summary>
-    public void Preload(PictureTextures.Staged pictures) => _pictures.Preload(pictures);
+    /// <summary>
+    /// Takes the staged pictures, and stages those of the screens the game says are about to open
+    /// as it asks: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.
+    /// </summary>
+    public void Preload(PictureTextures.Staged pictures, PicturesAhead ahead)
+    {
+        _pictures.Preload(pictures);
+        _picturesAhead = ahead;
+    }
 
     public void Dispose()
     {
@@ -191,10 +210,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.UnloadFont(_font);
         }
 
-        if (_cjkFont is { } cjk)
-        {
-            Raylib.UnloadFont(cjk);
-        }
+        _cjkFont.Dispose();
     }
 
     private void DrawPicture(in DrawCommand command, Letterbox box, Rgba tint)
@@ -257,12 +273,32 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Textures of new pictures and labels are made before the frame begins, with a few of the labels asked for ahead.</summary>
     private void Prepare(DrawList frame, Letterbox box)
     {
-        if (_labels.Waiting == 0 && frame.TextsAhead?.TryTake(out var ahead) == true)
+        if (_labels.Waiting == 0 && _cjkTextAhead is null && frame.TextsAhead?.TryTake(out var ahead) == true)
         {
-            _labels.QueueAhead(ahead, box.Scale);
+            if (_fonts.UsesCjk(ahead.Text) && !_cjkFont.IsReady)
+            {
+                // Made once its font is drawn, so that no frame waits for the drawing.
+                _cjkFont.DrawAhead();
+                _cjkTextAhead = ahead;
+            }
+            else
+            {
+                _labels.QueueAhead(ahead, box.Scale);
+            }
+        }
+
+        if (_cjkTextAhead is { } waiting && _cjkFont.IsReady)
+        {
+            _cjkTextAhead = null;
+            _labels.QueueAhead(waiting, box.Scale);
         }
 
         _labels.MakeAhead();
+        while (_picturesAhead?.TryTake(out var picture) == true)
+        {
+            _pictures.Ahead(picture);
+        }
+
         int generation = _labels.Generation;
         PrepareOnce(frame, box);
         if (_labels.Generation != generation)
@@ -276,6 +312,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void PrepareOnce(DrawList frame, Letterbox box)
     {
+        Span<char> number = stackalloc char[NumberRoom];
         for (int i = frame.FirstVisible; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
@@ -285,14 +322,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
             else if (IsDrawnByDigits(command))
             {
-                foreach (char digit in command.Text!)
+                foreach (char digit in command.Characters(number))
                 {
                     _labels.Digit(digit, command.FontSize * box.Scale, command.Color, command.Outline);
                 }
             }
             else
             {
-                _labels.Get(command.Text!, command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
+                _labels.Get(TextOf(command), command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
             }
         }
 
@@ -304,7 +341,29 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// a fading one shows its outline through the fill that way, so it takes a label of its own.
     /// </summary>
     private static bool IsDrawnByDigits(in DrawCommand command) =>
-        command.Rotation == 0f && command.Color.A >= 1f && LabelTextures.IsNumber(command.Text!);
+        command.Rotation == 0f && command.Color.A >= 1f && LabelTextures.IsNumber(command.Characters(stackalloc char[NumberRoom]));
+
+    /// <summary>The text of a command drawn as one label; a number's text is made once for each value seen.</summary>
+    private string TextOf(in DrawCommand command)
+    {
+        if (command.Number is not { } number)
+        {
+            return command.Text!;
+        }
+
+        if (!_numberTexts.TryGetValue(number, out var text))
+        {
+            if (_numberTexts.Count == MaxNumberTexts)
+            {
+                _numberTexts.Clear();
+            }
+
+            text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _numberTexts[number] = text;
+        }
+
+        return text;
+    }
 
     private void DrawText(in DrawCommand command, Letterbox box)
     {
@@ -315,7 +374,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         float size = command.FontSize * box.Scale;
-        var label = _labels.Get(command.Text!, size, command.Color, command.Outline, command.Align);
+        var label = _labels.Get(TextOf(command), size, command.Color, command.Outline, command.Align);
         float scale = size / label.Size;
         float width = label.Source.Width * scale;
         float height = -label.Source.Height * scale;
@@ -335,7 +394,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>A number set as one label would set it: each digit a step of its advance and the letter spacing on; every outline under every fill.</summary>
     private void DrawDigits(in DrawCommand command, Letterbox box)
     {
-        string text = command.Text!;
+        var text = command.Characters(stackalloc char[NumberRoom]);
         float size = command.FontSize * box.Scale;
         var first = _labels.Digit(text[0], size, command.Color, command.Outline).Fill;
         float scale = size / first.Size;
@@ -359,7 +418,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         DrawDigitLayer(text, command, size, scale, spacing, start, anchor.Y, outline: false);
     }
 
-    private void DrawDigitLayer(string text, in DrawCommand command, float size, float scale, float spacing, float start, float centreY, bool outline)
+    private void DrawDigitLayer(ReadOnlySpan<char> text, in DrawCommand command, float size, float scale, float spacing, float start, float centreY, bool outline)
     {
         float x = start;
         foreach (char digit in text)
@@ -404,20 +463,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return (font, true);
     }
 
-    /// <summary>The font for texts with CJK characters; none (said once) when they need one and the system has none.</summary>
-    private static Font? LoadCjkFont(FontSet fonts, StagedFont? drawn, IDebugLog log)
+    /// <summary>The font for texts with CJK characters, drawn when first asked for; said once when they need one and the system has none.</summary>
+    private static CjkFont LoadCjkFont(FontSet fonts, StagedFont? drawn, IDebugLog log)
     {
-        if (fonts.CjkPath is { } path && Load(drawn, path, fonts.CjkCodepoints) is { } font)
-        {
-            return font;
-        }
-
-        if (fonts.NeedsCjk)
+        if (fonts.CjkPath is null && fonts.NeedsCjk)
         {
             log.Warning(Tag + "no font for Chinese texts found (fonts-wqy-microhei has one); they draw in the main font");
         }
 
-        return null;
+        return new CjkFont(fonts, drawn, FontBaseSize, log);
     }
 
     /// <summary>The font drawn ahead, or else the one in <paramref name="path"/> drawn now, uploaded.</summary>

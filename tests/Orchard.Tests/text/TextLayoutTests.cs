@@ -57,16 +57,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Labels_of_a_group_draw_at_the_size_the_tightest_needs_and_follow_a_change_of_its_text()
     {
-        var services = new PlatformServices(new MemoryDebugLog(), new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
-        {
-            TextMeasure = new HalfEm(),
-            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
-            Share = new RecordingShareSheet(),
-            Screen = new FixedScreen(),
-        };
-        var host = new GameHost(services, OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
-        var root = host.Scene.Create("Row");
-        root.AddComponent(new Canvas());
+        var (host, root) = Row();
         var group = new LabelGroup();
         var box = new Vector2(100f, 0f);
         var loose = host.Scene.Create("Loose", root.Transform).AddComponent(new Label { Text = "short", FontSize = 10f, Box = box, SizeGroup = group });
@@ -82,6 +73,80 @@ public sealed class TextLayoutTests
         Assert.Equal("short", loose.Text);
         Assert.Equal("short", alone.Text);
     }
+
+    public static TheoryData<int, float, string?, bool> NumberCases => new()
+    {
+        // number, box width, the text of another label in its group (none: alone), whether a new
+        // value leaves that label as laid out (one that must shrink is laid out again, wrapping, with lists)
+        { 7, 0f, null, true },
+        { 1234567, 0f, null, true },
+        { 1234567, 30f, null, true },
+        { 12345, 20f, null, true },
+        { -250, 20f, null, true },
+        { 42, 100f, "twenty-five letters long!", false },
+        { 123456789, 40f, "short", true },
+    };
+
+    /// <summary>
+    /// A number set as a number reaches the renderer as a number, at the size its text would be
+    /// fitted at, in its box and its group, and a changed value builds the frame without a byte.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NumberCases))]
+    public void A_number_is_drawn_at_the_size_of_its_text_and_changes_without_allocating(int number, float width, string? neighbour, bool neighbourKept)
+    {
+        var (host, root) = Row();
+        var box = new Vector2(width, 0f);
+        var numberGroup = neighbour is null ? null : new LabelGroup();
+        var textGroup = neighbour is null ? null : new LabelGroup();
+        var counter = host.Scene.Create("Counter", root.Transform).AddComponent(new Label { FontSize = 10f, Box = box, SizeGroup = numberGroup });
+        var written = host.Scene.Create("Written", root.Transform).AddComponent(new Label { FontSize = 10f, Box = box, SizeGroup = textGroup });
+        if (neighbour is not null)
+        {
+            host.Scene.Create("Neighbour", root.Transform).AddComponent(new Label { Text = neighbour, FontSize = 10f, Box = box, SizeGroup = numberGroup });
+            host.Scene.Create("Neighbour", root.Transform).AddComponent(new Label { Text = neighbour, FontSize = 10f, Box = box, SizeGroup = textGroup });
+        }
+
+        counter.SetNumber(number);
+        written.Text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        host.RunFrame();
+        var drawn = Texts(host);
+        Assert.Equal((null, number), (drawn[0].Text, drawn[0].Number));
+        Assert.Equal(drawn[1].FontSize, drawn[0].FontSize, 0.001f);
+        Assert.Equal(written.Text, drawn[0].ShownText);
+
+        for (int step = 1; step <= 3; step++)
+        {
+            counter.SetNumber(number + step * 1000);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            var frame = host.DrawList;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(number + step * 1000, frame[0].Number);
+            if (neighbourKept)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
+    }
+
+    private static (GameHost Host, Orchard.Platform.Scenes.GameObject Root) Row()
+    {
+        var services = new PlatformServices(new MemoryDebugLog(), new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
+        {
+            TextMeasure = new HalfEm(),
+            Urls = new RecordingUrlOpener(new MemoryDebugLog()),
+            Share = new RecordingShareSheet(),
+            Screen = new FixedScreen(),
+        };
+        var host = new GameHost(services, OrchardApp.DesignSize, new FixedStepClock(), new ScriptedInput()) { RethrowErrors = true };
+        var root = host.Scene.Create("Row");
+        root.AddComponent(new Canvas());
+        return (host, root);
+    }
+
+    private static DrawCommand[] Texts(GameHost host) =>
+        [.. Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i]).Where(c => c.Kind == DrawKind.Text)];
 
     private static float[] Sizes(GameHost host) =>
         [.. Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i]).Where(c => c.Kind == DrawKind.Text).Select(c => c.FontSize)];
