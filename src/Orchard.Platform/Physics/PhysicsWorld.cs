@@ -166,7 +166,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            space = space.For(body.Transform.Parent);
+            ParentSpace.Renew(ref space, body.Transform.Parent);
             awake += body.SyncBody(space, ref fast) ? 1 : 0;
         }
 
@@ -181,7 +181,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            space = space.For(body.Transform.Parent);
+            ParentSpace.Renew(ref space, body.Transform.Parent);
             // A body that is itself a parent moves here under its own parent's space, so the next
             // of its children works its space out anew, after the move.
             body.SyncTransform(space);
