@@ -393,7 +393,8 @@ public sealed class GodScript : Component
     }
 
     // The screens one step on from the one shown get their pictures ready while it is up: every
-    // menu window from the first one, the playing screen from the level list and from a level.
+    // menu window from the first one (a window's own sub-windows from it), the playing screen
+    // from the level list and from a level.
     private void AskAhead(GameObject shown)
     {
         var ahead = Scene.Services.PicturesAhead;
@@ -404,7 +405,7 @@ public sealed class GodScript : Component
             {
                 if (window is not null)
                 {
-                    ahead.AddDrawnUnder(window);
+                    ahead.AddShownWith(window);
                 }
             }
         }

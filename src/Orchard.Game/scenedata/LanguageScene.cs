@@ -65,16 +65,19 @@ internal static class LanguageScene
             }
         }
 
-        // The chooser names Chinese in its own script: its labels are made while the settings window is up.
-        window.GameObject.AddComponent(new NamesAhead());
+        // The chooser names Chinese in its own script: its pictures and labels are made while the settings window is up.
+        window.GameObject.AddComponent(new ChooserAhead { Chooser = chooser });
         return chooser;
     }
 
-    /// <summary>Each time the settings window is shown, asks for the chooser's captions ahead.</summary>
-    private sealed class NamesAhead : Component, IAsksAhead
+    /// <summary>Each time the settings window is shown, asks for the chooser's pictures and captions ahead.</summary>
+    private sealed class ChooserAhead : Component, IAsksAhead
     {
+        public GameObject Chooser { get; init; } = null!;
+
         public void AskAhead()
         {
+            Scene.Services.PicturesAhead.AddDrawnUnder(Chooser);
             var texts = Scene.Services.Localization;
             foreach (var (_, term) in Choices)
             {

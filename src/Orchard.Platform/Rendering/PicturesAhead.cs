@@ -26,21 +26,33 @@ public sealed class PicturesAhead
     }
 
     /// <summary>Every picture that the sprites and particles on <paramref name="root"/> or below it draw, shown or hidden.</summary>
-    public void AddDrawnUnder(GameObject root)
+    public void AddDrawnUnder(GameObject root) => AddUnder(root, hiddenToo: true);
+
+    /// <summary>
+    /// The pictures drawn when <paramref name="window"/> is shown as it stands: its hidden parts
+    /// (a sub-window its buttons open) are left for whoever opens them to ask for.
+    /// </summary>
+    public void AddShownWith(GameObject window) => AddUnder(window, hiddenToo: false);
+
+    private void AddUnder(GameObject node, bool hiddenToo)
     {
-        if (root.GetComponent<Sprite>()?.Picture is { } sprite)
+        if (node.GetComponent<Sprite>()?.Picture is { } sprite)
         {
             Add(sprite);
         }
 
-        if (root.GetComponent<ParticleEmitter>()?.Picture is { } particle)
+        if (node.GetComponent<ParticleEmitter>()?.Picture is { } particle)
         {
             Add(particle);
         }
 
-        for (int i = 0; i < root.Transform.ChildCount; i++)
+        for (int i = 0; i < node.Transform.ChildCount; i++)
         {
-            AddDrawnUnder(root.Transform.GetChild(i).GameObject);
+            var child = node.Transform.GetChild(i).GameObject;
+            if (hiddenToo || child.ActiveSelf)
+            {
+                AddUnder(child, hiddenToo);
+            }
         }
     }
 

@@ -10,7 +10,9 @@ public class ScreensAheadTests
     public static TheoryData<string, int, int, string[], string[]> Roads => new()
     {
         // where the player is, highest level won, level played (0: none), pictures asked for by then, pictures not asked for yet
-        { "main window", 0, 0, ["WindowPanel", "SmallPanel"], ["BoardPanel", "TopPanel", "Background2", "HouseInterstitial"] },
+        // The language chooser's panel waits for the settings window, the chooser's way in.
+        { "main window", 0, 0, ["WindowPanel", "TimeBarFrame"], ["SmallPanel", "BoardPanel", "TopPanel", "Background2", "HouseInterstitial"] },
+        { "settings", 0, 0, ["WindowPanel", "SmallPanel"], ["BoardPanel", "TopPanel", "Background2", "HouseInterstitial"] },
         { "level list", 0, 0, ["BoardPanel", "TopPanel", "TimeBarFrame", "Background1"], ["Background2", "HouseInterstitial"] },
         // Levels 1 to 13 are open on the first page: they are played on the first three backgrounds.
         { "level list", 12, 0, ["BoardPanel", "Background1", "Background2", "Background3"], ["Background4", "HouseInterstitial"] },
@@ -24,7 +26,12 @@ public class ScreensAheadTests
     {
         using var game = TestGame.Start(settings: MenuFlowTests.Stored(("MaxWinLevel", maxWinLevel)));
         game.StepUntil(() => game.Menu.MenuMain!.ActiveInHierarchy && MyApp.Instance is { IsLoadingShown: false });
-        if (where != "main window")
+        if (where == "settings")
+        {
+            game.Click(game.Menu.MenuMain!, "Links/Settings");
+            Assert.True(game.Menu.MenuSettings!.ActiveSelf);
+        }
+        else if (where != "main window")
         {
             MenuFlowTests.OpenList(game);
         }

@@ -11,7 +11,7 @@ public class PicturesAheadTests
     private static readonly Picture Spark = new("spark", 1, 1, [255, 255, 255, 255]);
 
     [Fact]
-    public void What_a_window_draws_is_asked_for_once_each_hidden_parts_too_and_taken_oldest_first()
+    public void What_a_window_draws_is_asked_for_once_each_hidden_parts_too_unless_only_what_shows_with_it_and_taken_oldest_first()
     {
         var host = new BareHost();
         var window = host.Scene.Create("Window");
@@ -32,6 +32,11 @@ public class PicturesAheadTests
         Assert.Equal([Icon, Panel, Spark], Taken(ahead));
         ahead.Add(Panel);
         Assert.Empty(Taken(ahead));
+
+        // Shown as it stands, the window leaves its hidden part for whoever opens it.
+        var shown = new PicturesAhead();
+        shown.AddShownWith(window);
+        Assert.Equal([Panel], Taken(shown));
     }
 
     private static List<Picture> Taken(PicturesAhead ahead)
