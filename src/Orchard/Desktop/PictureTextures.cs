@@ -26,6 +26,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly List<StagedUpload> _waiting = [];
     private readonly Dictionary<Picture, StagedUpload> _waitingFor = new(ReferenceEqualityComparer.Instance);
     private Texture2D _atlas;
+    private Task _lastAhead = Task.CompletedTask;
     private bool _atlasChanged;
     private bool _uploadedOnDemand;
     private ShelfPacker _shelf = NewShelfPacker();
@@ -76,16 +77,16 @@ internal sealed unsafe class PictureTextures : IDisposable
         var (shelf, small, own) = Pack(ordered, NewShelfPacker(height));
         // The atlas first: the largest, and the one the first frames draw from.
         List<StagedUpload> textures = [new(small, Task.Run(() => StagedTexture.Fill(AtlasSize, height, small, inAtlas: true)))];
-        textures.AddRange(own.Where(picture => opening.Contains(picture, ReferenceEqualityComparer.Instance)).Select(StageOwn));
+        textures.AddRange(own.Where(picture => opening.Contains(picture, ReferenceEqualityComparer.Instance)).Select(picture => StageOwn(picture, Task.CompletedTask)));
         // The painted pixels are garbage once staged: collected and given back before the window's
         // first frames add their own memory, not whenever the collector would next look.
         Task.WhenAll(textures.Select(t => t.Pixels)).ContinueWith(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
         return new Staged(textures, shelf);
     }
 
-    /// <summary>A picture with a texture of its own, painted and staged on another core.</summary>
-    private static StagedUpload StageOwn(Picture picture) =>
-        new([(picture, 0, 0)], Task.Run(() => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false)));
+    /// <summary>A picture with a texture of its own, painted and staged on another core once <paramref name="after"/> is done.</summary>
+    private static StagedUpload StageOwn(Picture picture, Task after) =>
+        new([(picture, 0, 0)], after.ContinueWith(_ => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false), TaskScheduler.Default));
 
     /// <summary>Places the pictures in the atlas as far as they fit, by the order given; the rest get textures of their own.</summary>
     private static (ShelfPacker Shelf, List<(Picture Picture, int X, int Y)> Small, List<Picture> Own) Pack(Picture[] pictures, ShelfPacker shelf)
@@ -132,7 +133,10 @@ internal sealed unsafe class PictureTextures : IDisposable
     {
         if (!_placed.ContainsKey(picture) && !_waitingFor.ContainsKey(picture))
         {
-            var staged = StageOwn(picture);
+            // One after the other: the screens they are for are a step away, and each painting
+            // holds its picture three times over (canvas, pixels, staging) until it is done.
+            var staged = StageOwn(picture, _lastAhead);
+            _lastAhead = staged.Pixels;
             _waiting.Add(staged);
             _waitingFor[picture] = staged;
         }

@@ -98,11 +98,12 @@ internal sealed unsafe class StagedFont
 
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        // As the library's own loading: each glyph's picture cut from the atlas, white with its coverage.
+        // Texts are drawn from the atlas by each glyph's place, offset and advance; a picture of
+        // its own per glyph, which the library's loading keeps, would only hold memory.
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         const int PixelBytes = 2;
