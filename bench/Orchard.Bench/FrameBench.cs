@@ -72,10 +72,12 @@ internal static class FrameBench
         try
         {
             using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog(), OrchardApp.DesignSize);
-            renderer.Preload(PictureTextures.Stage(OrchardApp.Art.All));
+            // As the game's window does: the first screens' pictures now, the others as the game asks for them.
+            var services = Services();
+            renderer.Preload(PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening), services.PicturesAhead);
             using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
-            var app = OrchardApp.Create(Services(), new FixedStepClock(), input, renderer);
+            var app = OrchardApp.Create(services, new FixedStepClock(), input, renderer);
             var run = new BenchRun(app, input, bare);
             var (levelMs, levelBare, levelAlloc) = run.Scenes(level);
 

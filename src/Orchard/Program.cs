@@ -8,6 +8,7 @@ using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
+using Orchard.Platform.Rendering;
 using Orchard.Platform.Services;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
@@ -76,11 +77,14 @@ public static class Program
         if (!options.Headless)
         {
             GameWindow.PrepareArt();
-            GameWindow.PrepareFonts(fonts);
             JitWarmUp.Start();
         }
 
         var services = CreateServices(options, fonts, dataFolder, folderLock);
+        if (!options.Headless)
+        {
+            GameWindow.PrepareFonts(fonts, services);
+        }
         try
         {
             if (options.Headless)
@@ -129,12 +133,14 @@ public static class Program
         var mainThread = new MainThreadDispatcher();
         var localization = new Localization(Terms.All);
         var urls = new XdgUrlOpener(log);
+        var picturesAhead = new PicturesAhead();
         return new PlatformServices(log, settings, dataFolder, new GameRandom(options.Seed))
         {
+            PicturesAhead = picturesAhead,
             Saves = saves,
             MainThread = mainThread,
             AdvertisingIdentifier = new ConfiguredAdvertisingIdentifier(config),
-            Ads = new HouseAdNetwork(mainThread, log, urls, () => AdsScene.HouseAds(OrchardApp.Art, config), localization, OrchardApp.DesignSize),
+            Ads = new HouseAdNetwork(mainThread, log, urls, () => AdsScene.HouseAds(OrchardApp.Art, config), localization, OrchardApp.DesignSize, picturesAhead),
             DebugKeys = options.DebugKeys,
             Localization = localization,
             TextMeasure = new PendingTextMeasure(fonts.ContinueWith(found => SkiaTextMeasure.TryCreate(found.GetAwaiter().GetResult()) ?? (ITextMeasure)new EstimatedTextMeasure(), TaskScheduler.Default)),

@@ -45,6 +45,8 @@ public sealed class AdsWindowTests : IDisposable
         run.Until(() => run.Host.IsSuspended, "the interstitial");
         Assert.True(network.IsFullScreenAdOpen);
         run.Shot("ads-interstitial").Dispose();
+        // The ad's pictures were made ready once it had loaded, before it showed.
+        Assert.Equal(0, run.PicturesPlacedLate);
 
         float fill = run.Level.TimeBar.FillAmount;
         float time = run.Host.Time.Time;

@@ -159,7 +159,8 @@ public sealed class LevelPlayer(OrchardApp app, ScriptedInput input, Pace pace)
                 }
 
                 int i = x * Board.Size + y;
-                var position = fruit.Transform.Position;
+                // On the board, as the items are all the board's children: no walk up the parents.
+                var position = fruit.Transform.LocalPosition;
                 still &= Vector3.DistanceSquared(position, _lastPositions[i]) < 1e-6f;
                 _lastPositions[i] = position;
             }

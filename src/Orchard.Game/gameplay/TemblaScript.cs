@@ -149,9 +149,9 @@ public sealed partial class TemblaScript : Component
             }
         }
 
-        if (BackGroundSprite.Length > 0)
+        if (BackgroundOf(newLevel.Level) is { } background)
         {
-            GameBackGround.Picture = BackGroundSprite[BackgroundIndex(newLevel.Level, BackGroundSprite.Length)];
+            GameBackGround.Picture = background;
         }
 
         _isHold = false;
@@ -197,6 +197,9 @@ public sealed partial class TemblaScript : Component
     }
 
     /// <summary>The background picture for a level: (level / 5) mod count, in single precision.</summary>
+    /// <summary>The background level number <paramref name="level"/> is played on; none when there are none.</summary>
+    internal Picture? BackgroundOf(int level) => BackGroundSprite.Length > 0 ? BackGroundSprite[BackgroundIndex(level, BackGroundSprite.Length)] : null;
+
     internal static int BackgroundIndex(int level, int pictureCount) => (int)((float)level / 5f % pictureCount);
 
     protected override void Awake()

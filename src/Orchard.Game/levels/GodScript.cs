@@ -93,6 +93,10 @@ public sealed class GodScript : Component
 
     private const string KeyRated = "Rated";
 
+    // The menu windows' and the playing screen's pictures were asked for ahead.
+    private bool _menusAskedAhead;
+    private bool _levelAskedAhead;
+
     // The back key's way out of each sub-window, the innermost first.
     private readonly List<(GameObject Window, Action Back)> _backSteps = [];
 
@@ -127,6 +131,7 @@ public sealed class GodScript : Component
 
         window.SetActive(true);
         MenuBackGround?.SetActive(true);
+        AskAhead(window);
     }
 
     /// <summary>Starts a level; a locked one only clicks.</summary>
@@ -241,6 +246,8 @@ public sealed class GodScript : Component
         HideAllWindows();
         Game.SetActive(true);
         PanelTop.SetActive(true);
+        AskLevelAhead(level.Level);
+        AskLevelAhead(level.Level + 1);
         TemblaGame.StartLevel(level);
     }
 
@@ -385,6 +392,59 @@ public sealed class GodScript : Component
         Game.SetActive(false);
     }
 
+    // The screens one step on from the one shown get their pictures ready while it is up: every
+    // menu window from the first one, the playing screen from the level list and from a level.
+    private void AskAhead(GameObject shown)
+    {
+        var ahead = Scene.Services.PicturesAhead;
+        if (!_menusAskedAhead)
+        {
+            _menusAskedAhead = true;
+            foreach (var window in Windows)
+            {
+                if (window is not null)
+                {
+                    ahead.AddDrawnUnder(window);
+                }
+            }
+        }
+
+        shown.GetComponent<IAsksAhead>()?.AskAhead();
+        if (shown == MenuSelectLevel)
+        {
+            int first = (_currentPage - 1) * LevelsInOnePage;
+            for (int i = Math.Max(0, first); i < Math.Min(_maps.Count, first + LevelsInOnePage); i++)
+            {
+                if (!_maps[i].Locked)
+                {
+                    AskLevelAhead(_maps[i].Level);
+                }
+            }
+        }
+    }
+
+    /// <summary>The playing screen's pictures, with the background of level <paramref name="level"/>.</summary>
+    private void AskLevelAhead(int level)
+    {
+        var ahead = Scene.Services.PicturesAhead;
+        if (!_levelAskedAhead)
+        {
+            _levelAskedAhead = true;
+            ahead.AddDrawnUnder(Game);
+            ahead.AddDrawnUnder(PanelTop);
+            ahead.AddDrawnUnder(TemblaGame.GameBackGround.GameObject);
+            if (MenuPause is not null)
+            {
+                ahead.AddDrawnUnder(MenuPause);
+            }
+        }
+
+        if (TemblaGame.BackgroundOf(level) is { } background)
+        {
+            ahead.Add(background);
+        }
+    }
+
     private void PlayLevelAfterAds()
     {
         HideAllWindows();
@@ -394,6 +454,7 @@ public sealed class GodScript : Component
         Scene.Services.Settings.SetInt(StartCountKey, StartCountValue);
         Scene.Services.Settings.Save();
         TemblaGame.StartLevel(_levelToPlayAfterADs!);
+        AskLevelAhead(_levelToPlayAfterADs!.Level + 1);
         if (NeedToShoAds)
         {
             Ads?.ShowBanner();

@@ -10,6 +10,8 @@ namespace Orchard.Game.SceneData;
 /// <summary>The settings window's language row and the chooser it opens.</summary>
 internal static class LanguageScene
 {
+    private const float ChoiceTextSize = 52f;
+
     /// <summary>The chooser's entries: the name handed to the language button, and the term shown.</summary>
     public static readonly (string Language, string Term)[] Choices =
     [
@@ -56,14 +58,29 @@ internal static class LanguageScene
             {
                 button.my_set_language(language);
                 chooser.SetActive(false);
-            }, term: term, textSize: 52f);
+            }, term: term, textSize: ChoiceTextSize);
             if (i > 0)
             {
                 mark.Faces.Add((language, choice.GameObject.GetComponent<Sprite>()!));
             }
         }
 
+        // The chooser names Chinese in its own script: its labels are made while the settings window is up.
+        window.GameObject.AddComponent(new NamesAhead());
         return chooser;
+    }
+
+    /// <summary>Each time the settings window is shown, asks for the chooser's captions ahead.</summary>
+    private sealed class NamesAhead : Component, IAsksAhead
+    {
+        public void AskAhead()
+        {
+            var texts = Scene.Services.Localization;
+            foreach (var (_, term) in Choices)
+            {
+                Scene.TextsAhead.Add(new TextAhead(texts.Get(term), ChoiceTextSize, ChoiceTextSize, Rgba.White, SceneKit.CaptionOutline, TextAlign.Center, Fading: false));
+            }
+        }
     }
 
     /// <summary>Each time the chooser opens, the button of the language in force wears its own face and takes the keys' ring first.</summary>

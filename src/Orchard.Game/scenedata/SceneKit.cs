@@ -16,6 +16,9 @@ internal static class SceneKit
     /// <summary>Outline of light titles and numbers over panels and ribbons.</summary>
     public static readonly Rgba TitleOutline = Palette.TextOutline.WithAlpha(0.6f);
 
+    /// <summary>Outline of a button's caption.</summary>
+    public static readonly Rgba CaptionOutline = Rgba.Black.WithAlpha(0.35f);
+
     // Where the ribbon's middle lies below a panel's top edge, in picture pixels.
     private const float RibbonMiddle = 88f;
 
@@ -102,7 +105,7 @@ internal static class SceneKit
 
         if (term is not null)
         {
-            Term(node.Transform, "Caption", term, (left + right) / 2f, 0f, textSize, Rgba.White, new Vector2(right - left, 0f), order: 3, outline: Rgba.Black.WithAlpha(0.35f), group: captions);
+            Term(node.Transform, "Caption", term, (left + right) / 2f, 0f, textSize, Rgba.White, new Vector2(right - left, 0f), order: 3, outline: CaptionOutline, group: captions);
         }
 
         return button;

@@ -17,6 +17,8 @@ public sealed class AnimationPlayer : Component
     private Vector3? _placed;
     private int _nextEvent;
 
+    public AnimationPlayer() => SkipsUpdate = true;
+
     /// <summary>Whether a clip is running.</summary>
     public bool IsPlaying => _playing is not null;
 
@@ -61,7 +63,7 @@ public sealed class AnimationPlayer : Component
     }
 
     /// <summary>Stops where the clip is; the object keeps its current look.</summary>
-    public void Stop() => _playing = null;
+    public void Stop() => SetPlaying(null);
 
     protected internal override void OnEnable()
     {
@@ -71,12 +73,12 @@ public sealed class AnimationPlayer : Component
         }
     }
 
-    protected internal override void OnDisable() => _playing = null;
+    protected internal override void OnDisable() => SetPlaying(null);
 
     /// <summary>A used player takes its rest place anew, as a new one does.</summary>
     protected internal override void OnReuse()
     {
-        _playing = null;
+        SetPlaying(null);
         _placed = null;
     }
 
@@ -109,8 +111,15 @@ public sealed class AnimationPlayer : Component
         FireEvents(clip, _elapsed);
         if (finished && _playing == clip)
         {
-            _playing = null;
+            SetPlaying(null);
         }
+    }
+
+    // With no clip the player's update has nothing to do, and the frame passes it by.
+    private void SetPlaying(AnimationClip? clip)
+    {
+        _playing = clip;
+        SkipsUpdate = clip is null;
     }
 
     private void Begin(AnimationClip clip)
@@ -123,7 +132,7 @@ public sealed class AnimationPlayer : Component
             _placed = null;
         }
 
-        _playing = clip;
+        SetPlaying(clip);
         _elapsed = 0f;
         _nextEvent = 0;
         Apply(clip, 0f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Orchard.Platform.Scenes;
@@ -32,6 +33,7 @@ public sealed class Body2D : Component
     private OnCollisionEventHandler? _onCollision;
     private Vector2 _lastSynced;
     private float _heldX;
+    private float _fastSpeedSquared;
     private int _lane;
 
     /// <summary>Dynamic bodies move; static ones stay.</summary>
@@ -80,9 +82,6 @@ public sealed class Body2D : Component
     /// <summary>The body moves or may move; a body at rest sleeps until something touches it.</summary>
     public bool IsAwake => _body is { Awake: true };
 
-    /// <summary>A dynamic body in the world's steps that is awake.</summary>
-    internal bool IsMoving => IsDynamic && _body is { Awake: true, Enabled: true };
-
     protected internal override void Awake()
     {
         var world = Scene.Physics;
@@ -104,8 +103,8 @@ public sealed class Body2D : Component
 
         _lastSynced = new Vector2(position.X, position.Y);
         _heldX = position.X;
+        _fastSpeedSquared = FastSpeedSquared(SmallestExtent, world.World.Gravity.Length());
         world.Add(this);
-        SetContinuous(world.IsContinuous);
     }
 
     protected internal override void OnEnable()
@@ -159,7 +158,6 @@ public sealed class Body2D : Component
         _body.LinearVelocity = AetherVector2.Zero;
         _lastSynced = new Vector2(float.PositiveInfinity);
         Scene.Physics.Add(this);
-        SetContinuous(Scene.Physics.IsContinuous);
     }
 
     protected internal override void OnDestroy()
@@ -176,6 +174,17 @@ public sealed class Body2D : Component
         }
 
         _body = null;
+    }
+
+    /// <summary>
+    /// A body that moves less than half its own width in a step (that step's fall included) touches
+    /// what it would hit while its middle is still on the near side, so the step's own collision
+    /// pushes it back the right way; this is the squared speed from which it may not.
+    /// </summary>
+    private static float FastSpeedSquared(float halfWidth, float gravity)
+    {
+        float speed = halfWidth / PhysicsWorld.StepSeconds - gravity * PhysicsWorld.StepSeconds;
+        return speed > 0f ? speed * speed : 0f;
     }
 
     /// <summary>Half the narrowest width of the collider.</summary>
@@ -217,10 +226,11 @@ public sealed class Body2D : Component
     }
 
     /// <summary>
-    /// Moves the body to its object when code placed the object since the last step; true when
-    /// the body is dynamic and fast enough to pass through something in one step.
+    /// Moves the body to its object when code placed the object since the last step; true when the
+    /// body is dynamic and awake, and then <paramref name="fast"/> is set when it is fast enough to
+    /// pass through something in one step.
     /// </summary>
-    internal bool SyncBody(in ParentSpace space)
+    internal bool SyncBody(in ParentSpace space, ref bool fast)
     {
         // A body back from its pool joins the library's world once its object is shown.
         if (_body?.World is null)
@@ -238,29 +248,35 @@ public sealed class Body2D : Component
             _heldX = placed.X;
         }
 
-        // A body that moves less than half its own width in a step (that step's fall included)
-        // touches what it would hit while its middle is still on the near side, so the step's own
-        // collision pushes it back the right way.
-        float reach = (_body.LinearVelocity.Length() + _body.World.Gravity.Length() * PhysicsWorld.StepSeconds) * PhysicsWorld.StepSeconds;
-        return IsDynamic && reach >= SmallestExtent;
-    }
-
-    /// <summary>Lets the costly continuous collision against this static body run or rest.</summary>
-    internal void SetContinuous(bool on)
-    {
-        if (_body is not null && !IsDynamic)
+        if (!IsDynamic || !_body.Awake || !_body.Enabled)
         {
-            // The physics checks a moving body continuously only against static bodies that allow it.
-            _body.IgnoreCCD = !on;
+            return false;
         }
+
+        fast |= _body.LinearVelocity.LengthSquared() >= _fastSpeedSquared;
+        return true;
     }
 
-    /// <summary>Moves the object to where the physics put the body.</summary>
+    // Each step a body spends at rest counts this much more towards the library's fixed half second.
+    private static readonly float SleepHaste = (nkast.Aether.Physics2D.Settings.TimeToSleep / PhysicsWorld.SleepAfterSeconds - 1f) * PhysicsWorld.StepSeconds;
+
+    /// <summary>How long the library has seen this body at rest (its own field: the half second it waits is a constant).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")]
+    private static extern ref float RestedSeconds(Body body);
+
+    /// <summary>Moves the object to where the physics put the body, and brings its sleep nearer when it rested this step.</summary>
     internal void SyncTransform(in ParentSpace space)
     {
         if (_body is null || !IsDynamic || !_body.Awake)
         {
             return;
+        }
+
+        // The library still puts a group to sleep only when all of it is at rest and no overlap is left to push apart.
+        ref float rested = ref RestedSeconds(_body);
+        if (rested > 0f)
+        {
+            rested += SleepHaste;
         }
 
         var p = _body.Position;

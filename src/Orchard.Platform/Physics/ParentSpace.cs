@@ -25,8 +25,17 @@ internal readonly struct ParentSpace
 
     public Transform? Parent { get; }
 
-    /// <summary>This space when <paramref name="parent"/> is its parent, else that parent's.</summary>
-    public ParentSpace For(Transform? parent) => parent == Parent ? this : new ParentSpace(parent);
+    /// <summary>
+    /// Makes <paramref name="space"/> the space of <paramref name="parent"/>, worked out anew only
+    /// when that is another parent (the space is changed in place: a copy for each body costs).
+    /// </summary>
+    public static void Renew(ref ParentSpace space, Transform? parent)
+    {
+        if (parent != space.Parent)
+        {
+            space = new ParentSpace(parent);
+        }
+    }
 
     /// <summary>World x and y of a point of this space.</summary>
     public Vector2 ToWorld(Vector3 local) => Vector2.Transform(new Vector2(local.X, local.Y), _toWorld);

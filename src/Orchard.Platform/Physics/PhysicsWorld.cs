@@ -15,8 +15,19 @@ public sealed class PhysicsWorld
     /// <summary>Length of one physics step.</summary>
     public const float StepSeconds = 1f / 60f;
 
+    /// <summary>
+    /// A group of touching bodies at rest this long falls asleep, and costs nothing until touched or
+    /// moved. The library's own wait is half a second; items that have landed keep still far sooner,
+    /// and in play their columns spend much of that half second waiting.
+    /// </summary>
+    public const float SleepAfterSeconds = 0.1f;
+
     /// <summary>At most this many steps per frame; a machine that falls behind drops the rest.</summary>
     public const int MaxStepsPerFrame = 4;
+
+    // The library's switch for the continuous pass is one for the whole process: a world sets it
+    // for its own step under this gate, so that worlds stepped on other threads keep theirs.
+    private static readonly Lock ContinuousGate = new();
 
     private readonly List<Body2D> _bodies = [];
     private (Body2D Self, Body2D Other)[] _contacts = new (Body2D, Body2D)[64];
@@ -59,7 +70,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The step checks moving bodies continuously against static ones, so that a fast body cannot
-    /// pass through; only while some body is that fast, as the check costs more than the rest of a step.
+    /// pass through; only while some body is that fast, as the pass walks every contact each step.
     /// </summary>
     public bool IsContinuous { get; private set; } = true;
 
@@ -104,7 +115,12 @@ public sealed class PhysicsWorld
             }
 
             long before = GC.GetAllocatedBytesForCurrentThread();
-            World.Step(StepSeconds, ref _iterations);
+            lock (ContinuousGate)
+            {
+                Settings.ContinuousPhysics = IsContinuous;
+                World.Step(StepSeconds, ref _iterations);
+            }
+
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             SyncTransforms();
             DeliverContacts();
@@ -150,22 +166,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            space = space.For(body.Transform.Parent);
-            fast |= body.SyncBody(space);
-            awake += body.IsMoving ? 1 : 0;
+            ParentSpace.Renew(ref space, body.Transform.Parent);
+            awake += body.SyncBody(space, ref fast) ? 1 : 0;
         }
 
         AwakeBodies = awake;
-
-        if (fast != IsContinuous)
-        {
-            IsContinuous = fast;
-            for (int i = 0; i < _bodies.Count; i++)
-            {
-                _bodies[i].SetContinuous(fast);
-            }
-        }
-
+        IsContinuous = fast;
         return awake > 0;
     }
 
@@ -175,7 +181,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            space = space.For(body.Transform.Parent);
+            ParentSpace.Renew(ref space, body.Transform.Parent);
             // A body that is itself a parent moves here under its own parent's space, so the next
             // of its children works its space out anew, after the move.
             body.SyncTransform(space);

@@ -32,6 +32,8 @@ public abstract class Component
 
     private GameObject? _gameObject;
     private bool _awoken;
+    private bool _started;
+    private bool _skipsUpdate;
 
     protected Component()
     {
@@ -59,7 +61,15 @@ public abstract class Component
     /// <summary>Whether the hooks run: the object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled { get; private set; }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            RefreshUpdating();
+        }
+    }
 
     internal bool IsDestroyed { get; private set; }
 
@@ -71,6 +81,29 @@ public abstract class Component
 
     /// <summary>In the scene's list of components it updates each frame.</summary>
     internal bool IsUpdateListed { get; set; }
+
+    /// <summary>Place in the scene's list of components it updates, while listed.</summary>
+    internal int UpdateIndex { get; set; }
+
+    /// <summary>The host calls <see cref="Update"/> this frame when it comes to this component.</summary>
+    internal bool RunsUpdate => _started && IsActiveAndEnabled && !_skipsUpdate;
+
+    /// <summary>
+    /// <see cref="Update"/> has nothing to do until this is cleared (a player with no clip to
+    /// play), so the host passes the component by: most listed components wait like that.
+    /// </summary>
+    protected bool SkipsUpdate
+    {
+        get => _skipsUpdate;
+        set
+        {
+            if (_skipsUpdate != value)
+            {
+                _skipsUpdate = value;
+                RefreshUpdating();
+            }
+        }
+    }
 
     /// <summary>Starts a waiting routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Scene.Routines.Start(this, steps);
@@ -158,6 +191,14 @@ public abstract class Component
     {
     }
 
+    private void RefreshUpdating()
+    {
+        if (IsUpdateListed)
+        {
+            Scene.MarkUpdating(this);
+        }
+    }
+
     internal void Attach(GameObject gameObject)
     {
         if (_gameObject is not null)
@@ -176,6 +217,7 @@ public abstract class Component
         }
 
         IsActiveAndEnabled = true;
+        RefreshUpdating();
         Shown(true);
         if (!_awoken)
         {
@@ -202,6 +244,7 @@ public abstract class Component
         }
 
         IsActiveAndEnabled = false;
+        RefreshUpdating();
         Shown(false);
         Scene.Routines.StopAll(this);
         OnDisable();

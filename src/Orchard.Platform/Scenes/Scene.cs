@@ -21,6 +21,8 @@ public sealed class Scene
 
     // Only the components whose type has an Update, in the order of _components: most have none.
     private readonly List<Component> _updating = [];
+    // One bit for each listed component, set while it runs its update: a frame visits only those.
+    private ulong[] _updatingNow = new ulong[8];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _starting = [];
     private readonly List<(GameObject Target, double Due, int Generation)> _destroyQueue = [];
@@ -239,7 +241,9 @@ public sealed class Scene
         if (component.HasUpdate && !component.IsUpdateListed)
         {
             component.IsUpdateListed = true;
+            component.UpdateIndex = _updating.Count;
             _updating.Add(component);
+            MarkUpdating(component);
         }
     }
 
@@ -289,23 +293,57 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Notes whether a listed component runs its update now.</summary>
+    internal void MarkUpdating(Component component)
+    {
+        int i = component.UpdateIndex;
+        if (i >> 6 >= _updatingNow.Length)
+        {
+            Array.Resize(ref _updatingNow, Math.Max(_updatingNow.Length * 2, (i >> 6) + 1));
+        }
+
+        if (component.RunsUpdate)
+        {
+            _updatingNow[i >> 6] |= 1UL << i;
+        }
+        else
+        {
+            _updatingNow[i >> 6] &= ~(1UL << i);
+        }
+    }
+
     internal void RunUpdates()
     {
+        // The components listed when the walk begins, in their order; an update may start or stop
+        // others, which then run this frame or not as they would if each were asked in its turn.
         int count = _updating.Count;
-        for (int i = 0; i < count; i++)
+        for (int word = 0; word << 6 < count; word++)
         {
-            var component = _updating[i];
-            if (component.Started && component.IsActiveAndEnabled)
+            ulong bits = _updatingNow[word];
+            while (bits != 0)
             {
-                // Guard's try inlined: this runs for every updating component every frame.
-                try
+                int bit = BitOperations.TrailingZeroCount(bits);
+                int i = (word << 6) + bit;
+                if (i >= count)
                 {
-                    component.Update();
+                    break;
                 }
-                catch (Exception e)
+
+                var component = _updating[i];
+                if (component.RunsUpdate)
                 {
-                    _onError(e);
+                    // Guard's try inlined: this runs for every updating component every frame.
+                    try
+                    {
+                        component.Update();
+                    }
+                    catch (Exception e)
+                    {
+                        _onError(e);
+                    }
                 }
+
+                bits = bit == 63 ? 0 : _updatingNow[word] & (ulong.MaxValue << (bit + 1));
             }
         }
     }
@@ -343,6 +381,13 @@ public sealed class Scene
                 c.IsUpdateListed = !c.IsDestroyed;
                 return c.IsDestroyed;
             });
+            Array.Clear(_updatingNow);
+            for (int i = 0; i < _updating.Count; i++)
+            {
+                _updating[i].UpdateIndex = i;
+                MarkUpdating(_updating[i]);
+            }
+
             if (_leftSinceCompaction * 4 >= _components.Count)
             {
                 _leftSinceCompaction = 0;

@@ -2,6 +2,7 @@ using Orchard.Platform.Audio;
 using Orchard.Platform.Core;
 using Orchard.Platform.Diagnostics;
 using Orchard.Platform.Loop;
+using Orchard.Platform.Rendering;
 using Orchard.Platform.Services.Ads;
 using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
@@ -53,6 +54,9 @@ public sealed class PlatformServices
 
     /// <summary>The screen's size and display settings; no default, so a program cannot forget to give its own.</summary>
     public required IScreen Screen { get; init; }
+
+    /// <summary>Pictures of the screens about to open, for a window backend to put on the graphics card ahead; nobody takes them headless.</summary>
+    public PicturesAhead PicturesAhead { get; init; } = new();
 
     /// <summary>Whether the developer keys work; off unless the command line asks, whatever the build.</summary>
     public bool DebugKeys { get; init; }

@@ -51,15 +51,16 @@ internal sealed class GameWindow : IDisposable
 
     public GameHost Host => App.Host;
 
-    /// <summary>Bakes the pictures and the window's icon and stages them for the graphics card on other cores, while the program opens the window.</summary>
+    /// <summary>Bakes the pictures of the first screens and the window's icon and stages them for the graphics card on other cores, while the program opens the window.</summary>
     public static void PrepareArt()
     {
         WindowIcon.PaintAhead();
         _stagedArt ??= StageArt();
     }
 
-    /// <summary>Draws the fonts fontconfig finds on other cores, while the program opens the window.</summary>
-    public static void PrepareFonts(Task<FontSet> fonts) => StagedFont.DrawAhead(fonts, RaylibRenderer.FontBaseSize);
+    /// <summary>Draws the fonts fontconfig finds on other cores, while the program opens the window; the CJK one only when the game opens in Chinese.</summary>
+    public static void PrepareFonts(Task<FontSet> fonts, PlatformServices services) =>
+        StagedFont.DrawAhead(fonts, RaylibRenderer.FontBaseSize, my_button_language.AtStart(services.Settings, services.SystemLanguage.Language, services.Localization) == "Chinese");
 
     /// <summary>The player closed the window.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
@@ -99,14 +100,14 @@ internal sealed class GameWindow : IDisposable
 
         var renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult(), services.Log, OrchardApp.DesignSize);
         // Staged pictures are freed by their upload, so each window takes its own.
-        renderer.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result);
+        renderer.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, services.PicturesAhead);
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
         var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);
         return new GameWindow(audio, renderer, app, script, memory);
     }
 
-    private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All));
+    private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening));
 
     /// <summary>One turn of the window loop: window state, the game's frame; false once the game asked to quit.</summary>
     public bool RunFrame()

@@ -33,7 +33,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     private readonly Queue<Key> _ahead = new();
     private readonly TextCache _texts = new();
     private readonly Font _font;
-    private readonly Font? _cjkFont;
+    private readonly CjkFont _cjkFont;
     private readonly FontSet _fonts;
     private RenderTexture2D _atlas;
     private readonly ShelfPacker _shelves = new(AtlasWidth, AtlasHeight, margin: 0, gap: 1);
@@ -43,7 +43,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     private bool _making;
 
     /// <summary>Labels in <paramref name="font"/>, and those that <paramref name="fonts"/> gives the CJK face in <paramref name="cjkFont"/> when there is one.</summary>
-    public LabelTextures(Font font, Font? cjkFont, FontSet fonts)
+    public LabelTextures(Font font, CjkFont cjkFont, FontSet fonts)
     {
         _font = font;
         _cjkFont = cjkFont;
@@ -208,7 +208,7 @@ internal sealed unsafe class LabelTextures : IDisposable
 
     private Entry Render(Key key)
     {
-        var font = _cjkFont is { } cjk && _fonts.UsesCjk(key.Text) ? cjk : _font;
+        var font = _fonts.UsesCjk(key.Text) && _cjkFont.Font is { } cjk ? cjk : _font;
         float spacing = key.Size * TextLayout.LetterSpacing;
         float pad = key.Outline != 0 && key.Layer != Layer.Fill ? MathF.Max(1f, key.Size * 0.045f) : 0f;
         int margin = (int)MathF.Ceiling(pad) + 2;

@@ -7,11 +7,12 @@ namespace Orchard.Desktop;
 /// <summary>
 /// The pictures on the graphics card, premultiplied (they filter without dark fringes).
 /// Small pictures share one atlas so that a frame of many items draws in few batches; large
-/// ones (backgrounds, panels) get textures of their own. The pictures known at start-up are
-/// packed, premultiplied and given their smaller sizes on the CPU and uploaded once
-/// (<see cref="Preload"/>): a texture when one of its pictures is first drawn, or else one
-/// that is ready each frame, so the loading screen's frames upload the rest. A picture that
-/// comes later is added on first use.
+/// ones (backgrounds, panels) get textures of their own. The atlas and the large pictures of
+/// the first screens are packed, premultiplied and given their smaller sizes on the CPU at
+/// start-up and uploaded once (<see cref="Preload"/>); the other large ones are painted and
+/// staged so only when a screen that shows them is about to open (<see cref="Ahead"/>). A
+/// staged texture goes up when one of its pictures is first drawn, or else one that is ready
+/// each frame. A picture drawn that nobody asked for is added on first use.
 /// </summary>
 internal sealed unsafe class PictureTextures : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly List<StagedUpload> _waiting = [];
     private readonly Dictionary<Picture, StagedUpload> _waitingFor = new(ReferenceEqualityComparer.Instance);
     private Texture2D _atlas;
+    private Task _lastAhead = Task.CompletedTask;
     private bool _atlasChanged;
     private bool _uploadedOnDemand;
     private ShelfPacker _shelf = NewShelfPacker();
@@ -71,11 +73,12 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     /// <summary>
-    /// Packs <paramref name="pictures"/>, premultiplies them and makes their smaller sizes in
-    /// native staging memory, off the graphics thread, each texture on its own task, and lets
-    /// the pictures' own pixels go; <see cref="Preload(Staged)"/> takes them for upload.
+    /// Packs the small ones of <paramref name="pictures"/> into the atlas, premultiplies them and
+    /// makes their smaller sizes in native staging memory, off the graphics thread, and so each
+    /// large one that <paramref name="opening"/> holds on a task of its own, and lets the
+    /// pictures' own pixels go; <see cref="Preload"/> takes them for upload.
     /// </summary>
-    public static Staged Stage(IReadOnlyList<Picture> pictures)
+    public static Staged Stage(IReadOnlyList<Picture> pictures, IReadOnlyList<Picture> opening)
     {
         var ordered = pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToArray();
         // The atlas is only as tall as its pictures need, in steps that keep each texel of every
@@ -84,12 +87,16 @@ internal sealed unsafe class PictureTextures : IDisposable
         var (shelf, small, own) = Pack(ordered, NewShelfPacker(height));
         // The atlas first: the largest, and the one the first frames draw from.
         List<StagedUpload> textures = [new(small, Task.Run(() => StagedTexture.Fill(AtlasSize, height, small, inAtlas: true)))];
-        textures.AddRange(own.Select(picture => new StagedUpload([(picture, 0, 0)], Task.Run(() => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false)))));
+        textures.AddRange(own.Where(picture => opening.Contains(picture, ReferenceEqualityComparer.Instance)).Select(picture => StageOwn(picture, Task.CompletedTask)));
         // The painted pixels are garbage once staged: collected and given back before the window's
         // first frames add their own memory, not whenever the collector would next look.
         Task.WhenAll(textures.Select(t => t.Pixels)).ContinueWith(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
         return new Staged(textures, shelf);
     }
+
+    /// <summary>A picture with a texture of its own, painted and staged on another core once <paramref name="after"/> is done.</summary>
+    private static StagedUpload StageOwn(Picture picture, Task after) =>
+        new([(picture, 0, 0)], after.ContinueWith(_ => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false), TaskScheduler.Default));
 
     /// <summary>Places the pictures in the atlas as far as they fit, by the order given; the rest get textures of their own.</summary>
     private static (ShelfPacker Shelf, List<(Picture Picture, int X, int Y)> Small, List<Picture> Own) Pack(Picture[] pictures, ShelfPacker shelf)
@@ -129,6 +136,20 @@ internal sealed unsafe class PictureTextures : IDisposable
         }
 
         _shelf = staged.Shelf;
+    }
+
+    /// <summary>A screen about to open shows <paramref name="picture"/>: it is staged now unless it is on the graphics card or on its way there.</summary>
+    public void Ahead(Picture picture)
+    {
+        if (!_placed.ContainsKey(picture) && !_waitingFor.ContainsKey(picture))
+        {
+            // One after the other: the screens they are for are a step away, and each painting
+            // holds its picture three times over (canvas, pixels, staging) until it is done.
+            var staged = StageOwn(picture, _lastAhead);
+            _lastAhead = staged.Pixels;
+            _waiting.Add(staged);
+            _waitingFor[picture] = staged;
+        }
     }
 
     /// <summary>

@@ -31,13 +31,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly LetterboxFill _surround = new();
     private readonly Font _font;
     private readonly bool _ownsFont;
-    private readonly Font? _cjkFont;
+    private readonly CjkFont _cjkFont;
+    private readonly FontSet _fonts;
     private readonly EffectShader _frost;
     private readonly EffectShader _burning;
     private readonly EffectShader _dissolve;
     private readonly int _dissolveSeed;
     private readonly int _dissolveAmount;
     private readonly Vector2 _design;
+    private PicturesAhead? _picturesAhead;
+    private TextAhead? _cjkTextAhead;
 
     /// <summary>
     /// Loads the main font and the CJK font of <paramref name="fonts"/>, each with the characters
@@ -49,6 +52,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Letterbox = Letterbox.For(designSize, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var drawn = StagedFont.TakeAhead(fonts);
         (_font, _ownsFont) = LoadFont(fonts, drawn?.Main, log);
+        _fonts = fonts;
         _cjkFont = LoadCjkFont(fonts, drawn?.Cjk, log);
         _labels = new LabelTextures(_font, _cjkFont, fonts);
         _frost = new EffectShader(Shaders.Frost);
@@ -183,8 +187,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Takes the staged pictures: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.</summary>
-    public void Preload(PictureTextures.Staged pictures) => _pictures.Preload(pictures);
+    /// <summary>
+    /// Takes the staged pictures, and stages those of the screens the game says are about to open
+    /// as it asks: a texture is uploaded when one of its pictures is first drawn, or else when ready, one a frame.
+    /// </summary>
+    public void Preload(PictureTextures.Staged pictures, PicturesAhead ahead)
+    {
+        _pictures.Preload(pictures);
+        _picturesAhead = ahead;
+    }
 
     public void Dispose()
     {
@@ -199,10 +210,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.UnloadFont(_font);
         }
 
-        if (_cjkFont is { } cjk)
-        {
-            Raylib.UnloadFont(cjk);
-        }
+        _cjkFont.Dispose();
     }
 
     private void DrawPicture(in DrawCommand command, Letterbox box, Rgba tint)
@@ -289,12 +297,32 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Textures of new pictures and labels are made before the frame begins, with a few of the labels asked for ahead.</summary>
     private void Prepare(DrawList frame, Letterbox box)
     {
-        if (_labels.Waiting == 0 && frame.TextsAhead?.TryTake(out var ahead) == true)
+        if (_labels.Waiting == 0 && _cjkTextAhead is null && frame.TextsAhead?.TryTake(out var ahead) == true)
         {
-            _labels.QueueAhead(ahead, box.Scale);
+            if (_fonts.UsesCjk(ahead.Text) && !_cjkFont.IsReady)
+            {
+                // Made once its font is drawn, so that no frame waits for the drawing.
+                _cjkFont.DrawAhead();
+                _cjkTextAhead = ahead;
+            }
+            else
+            {
+                _labels.QueueAhead(ahead, box.Scale);
+            }
+        }
+
+        if (_cjkTextAhead is { } waiting && _cjkFont.IsReady)
+        {
+            _cjkTextAhead = null;
+            _labels.QueueAhead(waiting, box.Scale);
         }
 
         _labels.MakeAhead();
+        while (_picturesAhead?.TryTake(out var picture) == true)
+        {
+            _pictures.Ahead(picture);
+        }
+
         int generation = _labels.Generation;
         PrepareOnce(frame, box);
         if (_labels.Generation != generation)
@@ -459,20 +487,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return (font, true);
     }
 
-    /// <summary>The font for texts with CJK characters; none (said once) when they need one and the system has none.</summary>
-    private static Font? LoadCjkFont(FontSet fonts, StagedFont? drawn, IDebugLog log)
+    /// <summary>The font for texts with CJK characters, drawn when first asked for; said once when they need one and the system has none.</summary>
+    private static CjkFont LoadCjkFont(FontSet fonts, StagedFont? drawn, IDebugLog log)
     {
-        if (fonts.CjkPath is { } path && Load(drawn, path, fonts.CjkCodepoints) is { } font)
-        {
-            return font;
-        }
-
-        if (fonts.NeedsCjk)
+        if (fonts.CjkPath is null && fonts.NeedsCjk)
         {
             log.Warning(Tag + "no font for Chinese texts found (fonts-wqy-microhei has one); they draw in the main font");
         }
 
-        return null;
+        return new CjkFont(fonts, drawn, FontBaseSize, log);
     }
 
     /// <summary>The font drawn ahead, or else the one in <paramref name="path"/> drawn now, uploaded.</summary>

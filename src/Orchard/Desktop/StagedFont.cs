@@ -38,12 +38,16 @@ internal sealed unsafe class StagedFont
         _chain = chain;
     }
 
-    /// <summary>Draws the main and the CJK font of the set <paramref name="fonts"/> brings, at <paramref name="size"/> pixels, on other cores, for the next renderer made with that set.</summary>
-    public static void DrawAhead(Task<FontSet> fonts, int size) => _ahead = fonts.ContinueWith(
+    /// <summary>
+    /// Draws the main font of the set <paramref name="fonts"/> brings, at <paramref name="size"/>
+    /// pixels, on other cores, for the next renderer made with that set; and its CJK font too
+    /// when <paramref name="withCjk"/> (the game opens in Chinese).
+    /// </summary>
+    public static void DrawAhead(Task<FontSet> fonts, int size, bool withCjk) => _ahead = fonts.ContinueWith(
         found =>
         {
             var set = found.GetAwaiter().GetResult();
-            var cjk = Task.Run(() => set.CjkPath is { } path ? Draw(path, size, set.CjkCodepoints) : null);
+            var cjk = Task.Run(() => withCjk && set.CjkPath is { } path ? Draw(path, size, set.CjkCodepoints) : null);
             var main = set.MainPath is { } mainPath ? Draw(mainPath, size, set.MainCodepoints) : null;
             return (set, main, cjk.GetAwaiter().GetResult());
         },
@@ -94,11 +98,12 @@ internal sealed unsafe class StagedFont
 
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        // As the library's own loading: each glyph's picture cut from the atlas, white with its coverage.
+        // Texts are drawn from the atlas by each glyph's place, offset and advance; a picture of
+        // its own per glyph, which the library's loading keeps, would only hold memory.
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         const int PixelBytes = 2;
@@ -126,7 +131,7 @@ internal sealed unsafe class StagedFont
     }
 
     /// <summary>Frees a font that is not to be uploaded.</summary>
-    private void Free()
+    public void Free()
     {
         Raylib.UnloadFontData(_glyphs, _glyphCount);
         Raylib.MemFree(_recs);

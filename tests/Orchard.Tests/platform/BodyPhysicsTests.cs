@@ -154,6 +154,36 @@ public class BodyPhysicsTests
     }
 
     /// <summary>Runs frames until no body is awake and the world has skipped a step; false when that takes over 10 s.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_stack_that_has_landed_sleeps_a_tenth_of_a_second_later_and_rests_where_it_landed(int balls)
+    {
+        var host = NewHost();
+        Floor(host, 10f);
+        var stack = Enumerable.Range(0, balls).Select(i => Ball(host, $"ball {i}", 0f, 0.8f + 1.2f * i, 0.5f)).ToArray();
+        var last = stack.Select(b => b.Transform.Position).ToArray();
+        int landed = -1, frame = 0;
+        for (; frame < 600 && stack.Any(b => b.IsAwake); frame++)
+        {
+            host.RunFrame();
+            // Landed: no ball moves as much as 0.06 a second any more, the speed at which the level's bot calls a board still.
+            if (stack.Select((b, i) => Vector3.Distance(b.Transform.Position, last[i])).Max() >= 1e-3f)
+            {
+                landed = frame;
+            }
+
+            last = stack.Select(b => b.Transform.Position).ToArray();
+        }
+
+        // The library alone waits half a second (30 frames) once all is at rest.
+        Assert.InRange(frame - landed, 1, 15);
+        for (int i = 0; i < balls; i++)
+        {
+            Assert.Equal(0.5f + i, stack[i].Transform.Position.Y, 0.03f);
+        }
+    }
+
     private static bool SleepsSoon(GameHost host)
     {
         for (int frame = 0; frame < 600; frame++)

@@ -41,6 +41,28 @@ public sealed class HouseAdTests
     }
 
     [Theory]
+    [InlineData("app", true)]
+    [InlineData(null, false)]
+    public void An_ad_asks_for_its_pictures_ahead_once_it_has_loaded_and_one_that_fails_for_none(string? appId, bool loads)
+    {
+        var (host, network, _, _) = Build();
+        network.Initialize(appId);
+        network.CreateInterstitial("unit").LoadAd(new AdRequest.Builder().Build());
+        network.CreateBanner("unit", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
+        Assert.Equal(0, host.Services.PicturesAhead.Waiting);
+        host.RunFrame();
+        var asked = new List<Picture>();
+        while (host.Services.PicturesAhead.TryTake(out var picture))
+        {
+            asked.Add(picture);
+        }
+
+        Assert.Equal(loads, asked.Contains(OrchardApp.Art.HouseInterstitial));
+        Assert.Equal(loads, asked.Exists(p => p.Name == "banner"));
+        Assert.Equal(loads ? 5 : 0, asked.Count);
+    }
+
+    [Theory]
     [InlineData("close control")]
     [InlineData("Escape")]
     public void An_open_interstitial_holds_the_game_from_the_next_frame_and_the_closing_input_never_reaches_it(string closeBy)
@@ -164,9 +186,11 @@ public sealed class HouseAdTests
         var creative = AdsScene.HouseAds(OrchardApp.Art, config) with { Banner = new Picture("banner", 1, 1, [255, 255, 255, 255]) };
         var texts = new Localization(Terms.All);
         var urls = new RecordingUrlOpener(log);
-        var network = new HouseAdNetwork(dispatcher, log, urls, () => creative, texts, OrchardApp.DesignSize);
+        var ahead = new PicturesAhead();
+        var network = new HouseAdNetwork(dispatcher, log, urls, () => creative, texts, OrchardApp.DesignSize, ahead);
         var services = new PlatformServices(log, new SettingsStore(), Path.GetTempPath(), new GameRandom(1))
         {
+            PicturesAhead = ahead,
             Localization = texts,
             MainThread = dispatcher,
             Ads = network,

@@ -56,6 +56,77 @@ public class LoopTests
         Assert.Equal(["awake", "enable", "start@1", "update@1", "update@2", "disable", "enable", "update@3", "disable", "destroy"], recorder.Events);
     }
 
+    public sealed class Switchable : Component
+    {
+        public List<int> Updates { get; } = [];
+
+        public Action? OnUpdate { get; set; }
+
+        public bool Skips
+        {
+            set => SkipsUpdate = value;
+        }
+
+        protected internal override void Update()
+        {
+            Updates.Add(Time.FrameCount);
+            OnUpdate?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// A component changed by another's update in frame 2: whether it still updates in that frame
+    /// depends on its turn, before or after the one that changed it, as if each were asked in turn.
+    /// </summary>
+    public static TheoryData<string, int, bool, Action<Switchable>?, Action<Switchable>, int[]> SwitchCases
+    {
+        get
+        {
+            var cases = new TheoryData<string, int, bool, Action<Switchable>?, Action<Switchable>, int[]>();
+            // Fillers put the two in one word of the frame's bit set, or the target last in one and the switcher first in the next.
+            foreach (int fillers in new[] { 0, 63 })
+            {
+                foreach (bool targetFirst in new[] { false, true })
+                {
+                    cases.Add("shown again", fillers, targetFirst, t => t.GameObject.SetActive(false), t => t.GameObject.SetActive(true), targetFirst ? [1, 3] : [1, 2, 3]);
+                    cases.Add("hidden", fillers, targetFirst, null, t => t.GameObject.SetActive(false), targetFirst ? [1, 2] : [1]);
+                    cases.Add("stops skipping", fillers, targetFirst, t => t.Skips = true, t => t.Skips = false, targetFirst ? [1, 3] : [1, 2, 3]);
+                    cases.Add("starts skipping", fillers, targetFirst, null, t => t.Skips = true, targetFirst ? [1, 2] : [1]);
+                }
+            }
+
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SwitchCases))]
+    public void An_update_that_shows_hides_or_wakes_another_component_reaches_it_in_its_turn(string name, int fillers, bool targetFirst, Action<Switchable>? before, Action<Switchable> change, int[] targetUpdates)
+    {
+        _ = name;
+        var host = NewHost();
+        for (int i = 0; i < fillers; i++)
+        {
+            host.Scene.Create($"filler {i}").AddComponent(new Switchable());
+        }
+
+        Switchable? target = targetFirst ? host.Scene.Create("target").AddComponent(new Switchable()) : null;
+        var switcher = host.Scene.Create("switcher").AddComponent(new Switchable());
+        target ??= host.Scene.Create("target").AddComponent(new Switchable());
+        host.RunFrame();
+        before?.Invoke(target);
+        switcher.OnUpdate = () =>
+        {
+            if (switcher.Time.FrameCount == 2)
+            {
+                change(target);
+            }
+        };
+        host.RunFrames(2);
+        Assert.Equal(targetUpdates, target.Updates);
+        Assert.Equal([1, 2, 3], switcher.Updates);
+    }
+
     [Fact]
     public void A_template_wires_its_tree_before_any_creation_hook_runs()
     {

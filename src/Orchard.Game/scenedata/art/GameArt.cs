@@ -11,6 +11,9 @@ public sealed class GameArt(ArtBook book)
     /// <summary>Every picture, and the plain white that dims and backings tint, for a renderer to upload all at once.</summary>
     public IReadOnlyList<Picture> All => [.. book.All, SceneKit.White];
 
+    /// <summary>The large pictures the loading screen and the main window show, ready before the first frame; the others are asked for as their screens are about to open.</summary>
+    public IReadOnlyList<Picture> Opening => [Backgrounds[0]];
+
     /// <summary>Particle and link colour of each item kind, colour id n at index n − 1.</summary>
     public Rgba[] FruitColors { get; } = [.. FruitArt.Sparks.Select(c => new Rgba(c.Red / 255f, c.Green / 255f, c.Blue / 255f))];
 

@@ -25,9 +25,10 @@ public readonly record struct AdWords(float X, float Size, float Width, TextAlig
 /// the window until its close control or the back key (Escape, the gamepad's B) closes it. A
 /// click on either ad opens the promoted game's page through <paramref name="urls"/>, as a real ad opens its store page. Every request is kept with its extras.
 /// Their words are looked up in <paramref name="texts"/> as they are drawn, so they follow a change of language.
-/// The ads are laid out on the game's design screen of <paramref name="screenSize"/> pixels.
+/// The ads are laid out on the game's design screen of <paramref name="screenSize"/> pixels. An ad that has loaded asks for its pictures
+/// <paramref name="ahead"/>, so that they are ready when it shows.
 /// </summary>
-public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, IUrlOpener urls, Func<HouseAdCreative> creative, Localization texts, Vector2 screenSize) : IMobileAds
+public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog log, IUrlOpener urls, Func<HouseAdCreative> creative, Localization texts, Vector2 screenSize, PicturesAhead? ahead = null) : IMobileAds
 {
     /// <summary>Draw layer of the ads: over every layer of the game.</summary>
     public const int Layer = 400;
@@ -144,7 +145,7 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
             return;
         }
 
-        var art = _creative ??= creative();
+        var art = Art;
         for (int i = 0; i < _banners.Count; i++)
         {
             var banner = _banners[i];
@@ -219,13 +220,23 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
 
     private void OpenLink()
     {
-        if ((_creative ??= creative()).Link is { } link)
+        if (Art.Link is { } link)
         {
             urls.Open(link);
         }
         else
         {
             log.Warning($"{Tag} the promoted game has no link in this build; the ad opens nothing");
+        }
+    }
+
+    private HouseAdCreative Art => _creative ??= creative();
+
+    private void AskAhead(params ReadOnlySpan<Picture> pictures)
+    {
+        foreach (var picture in pictures)
+        {
+            ahead?.Add(picture);
         }
     }
 
@@ -246,7 +257,14 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
         public void LoadAd(AdRequest request)
         {
             network.Record(AdFormat.Banner, adUnitId, request);
-            network._mainThread.Post(() => Loaded = network.CanFill(adUnitId));
+            network._mainThread.Post(() =>
+            {
+                Loaded = network.CanFill(adUnitId);
+                if (Loaded)
+                {
+                    network.AskAhead(network.Art.Banner);
+                }
+            });
         }
 
         public void Show() => Visible = true;
@@ -283,7 +301,11 @@ public sealed class HouseAdNetwork(MainThreadDispatcher mainThread, IDebugLog lo
                 if (!_loaded)
                 {
                     OnAdFailedToLoad?.Invoke();
+                    return;
                 }
+
+                var art = network.Art;
+                network.AskAhead(Plain, art.Interstitial, art.ClosePlate, art.CloseIcon);
             });
         }
 
