@@ -20,7 +20,7 @@ public sealed class PhysicsWorld
     /// moved. The library's own wait is half a second; items that have landed keep still far sooner,
     /// and in play their columns spend much of that half second waiting.
     /// </summary>
-    public const float SleepAfterSeconds = 0.1f;
+    public const float SleepAfterSeconds = 0.05f;
 
     /// <summary>At most this many steps per frame; a machine that falls behind drops the rest.</summary>
     public const int MaxStepsPerFrame = 4;

@@ -157,7 +157,7 @@ public class BodyPhysicsTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void A_stack_that_has_landed_sleeps_a_tenth_of_a_second_later_and_rests_where_it_landed(int balls)
+    public void A_stack_that_has_landed_sleeps_within_a_quarter_second_and_rests_where_it_landed(int balls)
     {
         var host = NewHost();
         Floor(host, 10f);
