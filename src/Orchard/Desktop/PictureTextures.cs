@@ -21,7 +21,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private const int MaxAtlasSide = 512;
     private const int Padding = 6;
 
-    private readonly Dictionary<Picture, (bool InAtlas, Texture2D Own, Rectangle Region)> _placed = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Picture, (bool InAtlas, Texture2D Own, Rectangle Region, InkBounds? Ink)> _placed = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _own = [];
     private readonly List<StagedUpload> _waiting = [];
     private readonly Dictionary<Picture, StagedUpload> _waitingFor = new(ReferenceEqualityComparer.Instance);
@@ -40,6 +40,16 @@ internal sealed unsafe class PictureTextures : IDisposable
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
     {
+        var (texture, region, _) = Find(picture);
+        return (texture, region);
+    }
+
+    /// <summary>
+    /// Where <paramref name="picture"/> is, and where its region shows anything: none for a
+    /// picture added late, whose smaller sizes the graphics card made.
+    /// </summary>
+    public (Texture2D Texture, Rectangle Region, InkBounds? Ink) Find(Picture picture)
+    {
         if (!_placed.TryGetValue(picture, out var placed))
         {
             if (_waitingFor.TryGetValue(picture, out var staged))
@@ -53,13 +63,13 @@ internal sealed unsafe class PictureTextures : IDisposable
                 PlacedLate++;
                 byte[] pixels = Premultiply(picture);
                 placed = picture.Width <= MaxAtlasSide && picture.Height <= MaxAtlasSide && _shelf.TryReserve(picture.Width, picture.Height, out int x, out int y)
-                    ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height))
-                    : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height));
+                    ? (true, PutInAtlas(pixels, x, y, picture.Width, picture.Height), new Rectangle(x, y, picture.Width, picture.Height), null)
+                    : (false, Upload(pixels, picture.Width, picture.Height), new Rectangle(0, 0, picture.Width, picture.Height), null);
                 _placed[picture] = placed;
             }
         }
 
-        return (placed.InAtlas ? _atlas : placed.Own, placed.Region);
+        return (placed.InAtlas ? _atlas : placed.Own, placed.Region, placed.Ink);
     }
 
     /// <summary>
@@ -215,9 +225,10 @@ internal sealed unsafe class PictureTextures : IDisposable
             _own.Add(uploaded);
         }
 
-        foreach (var (picture, x, y) in texture.Parts)
+        for (int i = 0; i < texture.Parts.Count; i++)
         {
-            _placed[picture] = (texture.InAtlas, texture.InAtlas ? default : uploaded, new Rectangle(x, y, picture.Width, picture.Height));
+            var (picture, x, y) = texture.Parts[i];
+            _placed[picture] = (texture.InAtlas, texture.InAtlas ? default : uploaded, new Rectangle(x, y, picture.Width, picture.Height), texture.Ink[i]);
             _waitingFor.Remove(picture);
         }
 
@@ -296,13 +307,14 @@ internal sealed unsafe class PictureTextures : IDisposable
     {
         private byte* _chain;
 
-        private StagedTexture(byte* chain, int width, int height, int levels, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
+        private StagedTexture(byte* chain, int width, int height, int levels, List<(Picture Picture, int X, int Y)> parts, InkBounds[] ink, bool inAtlas)
         {
             _chain = chain;
             Width = width;
             Height = height;
             Levels = levels;
             Parts = parts;
+            Ink = ink;
             InAtlas = inAtlas;
         }
 
@@ -316,6 +328,9 @@ internal sealed unsafe class PictureTextures : IDisposable
 
         public IReadOnlyList<(Picture Picture, int X, int Y)> Parts { get; }
 
+        /// <summary>Where each part shows anything, at every size, in the order of <see cref="Parts"/>.</summary>
+        public IReadOnlyList<InkBounds> Ink { get; }
+
         public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
         {
             long size = MipChain.Size(width, height, 4, out int levels);
@@ -328,7 +343,13 @@ internal sealed unsafe class PictureTextures : IDisposable
                 part.Picture.ForgetPixels();
             });
             MipChain.Fill(chain, width, height, 4);
-            return new StagedTexture(chain, width, height, levels, parts, inAtlas);
+            var ink = new InkBounds[parts.Count];
+            Parallel.For(0, parts.Count, i =>
+            {
+                var (picture, x, y) = parts[i];
+                ink[i] = InkBounds.Find((byte*)target, width, height, levels, x, y, picture.Width, picture.Height);
+            });
+            return new StagedTexture(chain, width, height, levels, parts, ink, inAtlas);
         }
 
         /// <summary>Uploads on the graphics thread and frees the staging memory.</summary>

@@ -215,7 +215,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawPicture(in DrawCommand command, Letterbox box, Rgba tint)
     {
-        var (texture, region) = _pictures.Get(command.Picture!);
+        var (texture, region, ink) = _pictures.Find(command.Picture!);
         float fill = command.FillAmount;
         float width = command.Width * box.Scale;
         float height = command.Height * box.Scale;
@@ -232,6 +232,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             dest = new Rectangle(centre.X, centre.Y, width, height);
             origin = new Vector2(width / 2f, height / 2f);
+        }
+
+        if (ink is not null && dest.Width > 0f && dest.Height > 0f && source.Width > 0f && !Trim(ink, ref source, ref dest, ref origin))
+        {
+            return;
         }
 
         var shader = ShaderFor(command);
@@ -253,6 +258,25 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Raylib.EndShaderMode();
         }
+    }
+
+    /// <summary>
+    /// Cuts the quad down to the part of its source that shows anything, keeping every texel
+    /// where it was (the turn is about the same point); false when nothing of it shows.
+    /// </summary>
+    private static bool Trim(InkBounds ink, ref Rectangle source, ref Rectangle dest, ref Vector2 origin)
+    {
+        float sx = dest.Width / source.Width, sy = dest.Height / source.Height;
+        var visible = ink.Visible(source, 1f / sx, 1f / sy);
+        if (visible.Width <= 0f || visible.Height <= 0f)
+        {
+            return false;
+        }
+
+        origin = new Vector2(origin.X - (visible.X - source.X) * sx, origin.Y - (visible.Y - source.Y) * sy);
+        dest = new Rectangle(dest.X, dest.Y, visible.Width * sx, visible.Height * sy);
+        source = visible;
+        return true;
     }
 
     private EffectShader? ShaderFor(in DrawCommand command)
