@@ -85,6 +85,7 @@ public static class Program
         {
             GameWindow.PrepareFonts(fonts, services);
         }
+
         try
         {
             if (options.Headless)

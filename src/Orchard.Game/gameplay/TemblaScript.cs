@@ -196,10 +196,10 @@ public sealed partial class TemblaScript : Component
         GodScript.Instance?.StopLevel();
     }
 
-    /// <summary>The background picture for a level: (level / 5) mod count, in single precision.</summary>
     /// <summary>The background level number <paramref name="level"/> is played on; none when there are none.</summary>
     internal Picture? BackgroundOf(int level) => BackGroundSprite.Length > 0 ? BackGroundSprite[BackgroundIndex(level, BackGroundSprite.Length)] : null;
 
+    /// <summary>The background picture for a level: (level / 5) mod count, in single precision.</summary>
     internal static int BackgroundIndex(int level, int pictureCount) => (int)((float)level / 5f % pictureCount);
 
     protected override void Awake()

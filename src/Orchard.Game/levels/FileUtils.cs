@@ -116,8 +116,7 @@ public sealed partial class FileUtils
     /// </summary>
     internal List<Map>? LoadListOfMaps()
     {
-        // A first start has no file, and the exception that said so cost some 25 ms of the first frame.
-        if (!File.Exists(_path) && !Directory.Exists(_path))
+        if (GuardedFile.IsMissing(_path))
         {
             return NothingToLoad();
         }

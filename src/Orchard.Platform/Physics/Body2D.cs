@@ -27,6 +27,9 @@ public sealed class Body2D : Component
     /// <summary>The highest lane: the physics keeps one collision category for lane 0 and one for each other lane.</summary>
     public const int MaxLane = 30;
 
+    // Each step a body spends at rest counts this much more towards the library's fixed half second.
+    private static readonly float SleepHaste = (nkast.Aether.Physics2D.Settings.TimeToSleep / PhysicsWorld.SleepAfterSeconds - 1f) * PhysicsWorld.StepSeconds;
+
     private Body? _body;
     // Made once: the library drops a body's handlers when it leaves the world, and a reused
     // body subscribing a fresh delegate would allocate on every return from its pool.
@@ -256,9 +259,6 @@ public sealed class Body2D : Component
         fast |= _body.LinearVelocity.LengthSquared() >= _fastSpeedSquared;
         return true;
     }
-
-    // Each step a body spends at rest counts this much more towards the library's fixed half second.
-    private static readonly float SleepHaste = (nkast.Aether.Physics2D.Settings.TimeToSleep / PhysicsWorld.SleepAfterSeconds - 1f) * PhysicsWorld.StepSeconds;
 
     /// <summary>How long the library has seen this body at rest (its own field: the half second it waits is a constant).</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")]

@@ -20,6 +20,9 @@ public struct DrawCommand
     public Picture? Picture;
     public string? Text;
 
+    /// <summary>Characters of the longest <see cref="Number"/>: an int with its sign.</summary>
+    public const int NumberRoom = 11;
+
     /// <summary>A number drawn instead of <see cref="Text"/>, which is then none: a changing score is drawn without a text made for each value.</summary>
     public int? Number;
     public float X;
@@ -42,7 +45,7 @@ public struct DrawCommand
     /// <summary>The text or the number as a text; a number's text is made anew on every call.</summary>
     public readonly string? ShownText => Text ?? Number?.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The characters drawn, a number's written into <paramref name="buffer"/> (room for 11).</summary>
+    /// <summary>The characters drawn, a number's written into <paramref name="buffer"/> (room for <see cref="NumberRoom"/>).</summary>
     public readonly ReadOnlySpan<char> Characters(Span<char> buffer)
     {
         if (Number is not { } number)

@@ -122,7 +122,7 @@ public sealed class Label : Renderer
 
     private (float Size, bool Overflows) FitNumber(ITextMeasure measure)
     {
-        Span<char> digits = stackalloc char[11];
+        Span<char> digits = stackalloc char[DrawCommand.NumberRoom];
         _number.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
         return TextLayout.FitLine(digits[..length], _fontSize, _box, MinFontScale, measure);
     }

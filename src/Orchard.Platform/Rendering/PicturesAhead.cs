@@ -7,24 +7,9 @@ namespace Orchard.Platform.Rendering;
 /// Pictures of a screen that is about to open. A window backend paints and stages them on other
 /// cores and puts them on the graphics card a frame at a time while the screen before is up, so
 /// that no picture costs memory before a screen can show it, nor a hitch when it first shows.
-/// Asking twice for the same picture is asking once.
 /// </summary>
-public sealed class PicturesAhead
+public sealed class PicturesAhead() : AskedOnce<Picture>(ReferenceEqualityComparer.Instance)
 {
-    private readonly HashSet<Picture> _asked = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<Picture> _waiting = new();
-
-    /// <summary>Pictures asked for and not yet taken by the backend.</summary>
-    public int Waiting => _waiting.Count;
-
-    public void Add(Picture picture)
-    {
-        if (_asked.Add(picture))
-        {
-            _waiting.Enqueue(picture);
-        }
-    }
-
     /// <summary>Every picture that the sprites and particles on <paramref name="root"/> or below it draw, shown or hidden.</summary>
     public void AddDrawnUnder(GameObject root) => AddUnder(root, hiddenToo: true);
 
@@ -55,7 +40,4 @@ public sealed class PicturesAhead
             }
         }
     }
-
-    /// <summary>The next picture to stage, oldest first.</summary>
-    public bool TryTake(out Picture picture) => _waiting.TryDequeue(out picture!);
 }

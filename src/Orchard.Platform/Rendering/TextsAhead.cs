@@ -5,28 +5,9 @@ namespace Orchard.Platform.Rendering;
 /// <summary>
 /// Texts the game is about to show, each over the sizes its animation takes it through. A window
 /// backend makes their pictures ahead, a few a frame, so that the frame that first shows one
-/// (the release of a big chain, with its pop-ups and praise) has nothing to make. Asking twice
-/// for the same text is asking once, so the list stays small however often it is asked.
+/// (the release of a big chain, with its pop-ups and praise) has nothing to make.
 /// </summary>
-public sealed class TextsAhead
-{
-    private readonly HashSet<TextAhead> _asked = [];
-    private readonly Queue<TextAhead> _waiting = new();
-
-    /// <summary>Texts asked for and not yet taken by the backend.</summary>
-    public int Waiting => _waiting.Count;
-
-    public void Add(in TextAhead text)
-    {
-        if (_asked.Add(text))
-        {
-            _waiting.Enqueue(text);
-        }
-    }
-
-    /// <summary>The next text to make, oldest first.</summary>
-    public bool TryTake(out TextAhead text) => _waiting.TryDequeue(out text);
-}
+public sealed class TextsAhead : AskedOnce<TextAhead>;
 
 /// <summary>
 /// A text drawn from <see cref="MinSize"/> to <see cref="MaxSize"/> design pixels in its full

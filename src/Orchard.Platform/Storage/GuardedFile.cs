@@ -41,13 +41,18 @@ public static class GuardedFile
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>
+    /// Nothing, not even a folder, stands at <paramref name="path"/>. Asked before a read: a first
+    /// start finds no files, and the process's first exception cost some 25 ms before the window opened.
+    /// </summary>
+    public static bool IsMissing(string path) => !File.Exists(path) && !Directory.Exists(path);
+
+    /// <summary>
     /// Reads <paramref name="path"/> and gives its bytes, without a byte order mark, to
     /// <paramref name="parse"/>; a file that is only looked at (<paramref name="keepAside"/> false) stays where it is even when damaged.
     /// </summary>
     public static FileRead<T> Read<T>(string path, Func<ReadOnlyMemory<byte>, T> parse, bool keepAside = true)
     {
-        // A first start finds no files, and the process's first exception cost some 25 ms before the window opened.
-        if (!File.Exists(path) && !Directory.Exists(path))
+        if (IsMissing(path))
         {
             return new FileRead<T>(default, FileReadOutcome.Missing);
         }

@@ -54,9 +54,7 @@ internal static class AlreadyRunningWindow
         Raylib.SetTargetFPS(30);
         bool cjk = fonts.UsesCjk(title + hint);
         string? path = cjk ? fonts.CjkPath : fonts.MainPath;
-        var font = (path is null ? null : StagedFont.Draw(path, FontPixels, cjk ? fonts.CjkCodepoints : fonts.MainCodepoints)?.Upload()) is { Texture.Id: > 0 } loaded
-            ? loaded
-            : Raylib.GetFontDefault();
+        var font = (path is null ? null : StagedFont.Draw(path, FontPixels, cjk ? fonts.CjkCodepoints : fonts.MainCodepoints)?.Upload()) ?? Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         using var measure = SkiaTextMeasure.TryCreate(fonts);
         var heading = Fit(title, TitleSize, TitleBox, measure);

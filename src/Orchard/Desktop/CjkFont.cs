@@ -30,7 +30,7 @@ internal sealed class CjkFont(FontSet fonts, StagedFont? drawn, int size, IDebug
             {
                 _loaded = true;
                 DrawAhead();
-                _font = Upload(_drawing?.GetAwaiter().GetResult());
+                _font = _drawing?.GetAwaiter().GetResult()?.Upload();
                 if (_font is null && fonts.CjkPath is { } path)
                 {
                     log.Warning($"{Tag}cannot load the font {path}; Chinese texts draw in the main font");
@@ -63,21 +63,5 @@ internal sealed class CjkFont(FontSet fonts, StagedFont? drawn, int size, IDebug
 
         _loaded = true;
         _font = null;
-    }
-
-    private static Font? Upload(StagedFont? staged)
-    {
-        if (staged?.Upload() is not { } font)
-        {
-            return null;
-        }
-
-        if (font.Texture.Id == 0)
-        {
-            Raylib.UnloadFont(font);
-            return null;
-        }
-
-        return font;
     }
 }

@@ -18,9 +18,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     internal const int FontBaseSize = 96;
 
-    // Characters of the longest number a command carries: an int with its sign.
-    private const int NumberRoom = 11;
-
     // Numbers drawn as whole labels (fading or turned) keep their texts; a long count starts the list again.
     private const int MaxNumberTexts = 256;
 
@@ -336,7 +333,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void PrepareOnce(DrawList frame, Letterbox box)
     {
-        Span<char> number = stackalloc char[NumberRoom];
+        Span<char> number = stackalloc char[DrawCommand.NumberRoom];
         for (int i = frame.FirstVisible; i < frame.Count; i++)
         {
             ref readonly var command = ref frame[i];
@@ -365,7 +362,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// a fading one shows its outline through the fill that way, so it takes a label of its own.
     /// </summary>
     private static bool IsDrawnByDigits(in DrawCommand command) =>
-        command.Rotation == 0f && command.Color.A >= 1f && LabelTextures.IsNumber(command.Characters(stackalloc char[NumberRoom]));
+        command.Rotation == 0f && command.Color.A >= 1f && LabelTextures.IsNumber(command.Characters(stackalloc char[DrawCommand.NumberRoom]));
 
     /// <summary>The text of a command drawn as one label; a number's text is made once for each value seen.</summary>
     private string TextOf(in DrawCommand command)
@@ -418,7 +415,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>A number set as one label would set it: each digit a step of its advance and the letter spacing on; every outline under every fill.</summary>
     private void DrawDigits(in DrawCommand command, Letterbox box)
     {
-        var text = command.Characters(stackalloc char[NumberRoom]);
+        var text = command.Characters(stackalloc char[DrawCommand.NumberRoom]);
         float size = command.FontSize * box.Scale;
         var first = _labels.Digit(text[0], size, command.Color, command.Outline).Fill;
         float scale = size / first.Size;
@@ -499,17 +496,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The font drawn ahead, or else the one in <paramref name="path"/> drawn now, uploaded.</summary>
-    private static Font? Load(StagedFont? drawn, string path, int[] codepoints)
-    {
-        var font = (drawn ?? StagedFont.Draw(path, FontBaseSize, codepoints))?.Upload();
-        if (font is { Texture.Id: 0 } failed)
-        {
-            Raylib.UnloadFont(failed);
-            return null;
-        }
-
-        return font;
-    }
+    private static Font? Load(StagedFont? drawn, string path, int[] codepoints) =>
+        (drawn ?? StagedFont.Draw(path, FontBaseSize, codepoints))?.Upload();
 
     /// <summary>A compiled effect shader with its time uniform.</summary>
     private sealed class EffectShader : IDisposable

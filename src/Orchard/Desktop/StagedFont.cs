@@ -116,8 +116,11 @@ internal sealed unsafe class StagedFont
         return staged;
     }
 
-    /// <summary>Uploads the atlas on the graphics thread and frees its staging memory; the font is then the caller's to unload.</summary>
-    public Font Upload()
+    /// <summary>
+    /// Uploads the atlas on the graphics thread and frees its staging memory; the font is then the
+    /// caller's to unload. None, and nothing left to unload, when the graphics card took no texture.
+    /// </summary>
+    public Font? Upload()
     {
         if (_chain is null)
         {
@@ -127,7 +130,14 @@ internal sealed unsafe class StagedFont
         var texture = TextureStorage.Upload(_chain, _width, _height, _levels, PixelFormat.UncompressedGrayAlpha);
         NativeMemory.Free(_chain);
         _chain = null;
-        return new Font { BaseSize = _size, GlyphCount = _glyphCount, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
+        var font = new Font { BaseSize = _size, GlyphCount = _glyphCount, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+
+        return font;
     }
 
     /// <summary>Frees a font that is not to be uploaded.</summary>
