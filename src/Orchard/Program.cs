@@ -151,7 +151,7 @@ public static class Program
             Config = config,
             Share = new ClipboardShareSheet(log),
             Http = options.Headless ? new OfflineHttpGet() : new HttpClientGet(),
-            Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),
+            Screen = options.Headless ? new FixedScreen() : new RaylibScreen(mainThread),
         };
     }
 

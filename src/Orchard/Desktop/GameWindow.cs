@@ -2,6 +2,7 @@ using Orchard.Game;
 using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
+using Orchard.Platform.Rendering;
 using Orchard.Platform.Services;
 using Orchard.Platform.Text;
 using Raylib_cs;
@@ -74,20 +75,6 @@ internal sealed class GameWindow : IDisposable
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
-        var memory = new WindowMemory(services.Settings);
-        var (width, height) = memory.OpeningSize(options, (DefaultHeight * 9 / 16, DefaultHeight));
-        Raylib.InitWindow(width, height, "Orchard");
-        if (!Raylib.IsWindowReady())
-        {
-            return null;
-        }
-
-        WindowIcon.Apply();
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(clock is null ? 60 : 0);
-        memory.Restore(options);
-
         var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
@@ -98,13 +85,34 @@ internal sealed class GameWindow : IDisposable
             services.Audio = audio;
         }
 
-        var renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult(), services.Log, OrchardApp.DesignSize);
-        // Staged pictures are freed by their upload, so each window takes its own.
-        renderer.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, services.PicturesAhead);
+        // The scene is built on another core while the window library opens the window; it
+        // draws nothing until its first frame, which comes after both.
+        var renderer = new RendererOnceOpen();
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
-        var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);
-        return new GameWindow(audio, renderer, app, script, memory);
+        var building = Task.Run(() => OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds));
+        var memory = new WindowMemory(services.Settings);
+        var (width, height) = memory.OpeningSize(options, (DefaultHeight * 9 / 16, DefaultHeight));
+        Raylib.InitWindow(width, height, "Orchard");
+        if (!Raylib.IsWindowReady())
+        {
+            // Settled, whatever its outcome, before the program goes on without a window.
+            Task.WaitAny(building);
+            audio?.Dispose();
+            return null;
+        }
+
+        WindowIcon.Apply();
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(clock is null ? 60 : 0);
+        memory.Restore(options);
+
+        var drawing = new RaylibRenderer(fonts.GetAwaiter().GetResult(), services.Log, OrchardApp.DesignSize);
+        // Staged pictures are freed by their upload, so each window takes its own.
+        drawing.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, services.PicturesAhead);
+        renderer.Open(drawing);
+        return new GameWindow(audio, drawing, building.GetAwaiter().GetResult(), script, memory);
     }
 
     private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening));
@@ -150,6 +158,20 @@ internal sealed class GameWindow : IDisposable
         Renderer.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>The window's renderer, there once the window is open; the game is built before.</summary>
+    private sealed class RendererOnceOpen : IFrameRenderer
+    {
+        private RaylibRenderer? _open;
+
+        public Letterbox Letterbox => Drawing.Letterbox;
+
+        private RaylibRenderer Drawing => _open ?? throw new InvalidOperationException("the game drew before its window was open");
+
+        public void Open(RaylibRenderer renderer) => _open = renderer;
+
+        public void Render(DrawList frame) => Drawing.Render(frame);
     }
 
     /// <summary>The window's mouse and keys, unless a script is driving the pointer.</summary>

@@ -1,11 +1,18 @@
+using Orchard.Platform.Loop;
 using Orchard.Platform.Services;
 using Raylib_cs;
 
 namespace Orchard.Desktop;
 
-/// <summary>The window as the game's screen: its size in pixels, and the display settings a desktop window has.</summary>
-internal sealed class RaylibScreen : IScreen
+/// <summary>
+/// The window as the game's screen: its size in pixels, and the display settings a desktop
+/// window has. The game is built on another thread while the window opens, so settings asked
+/// for there wait for the window's thread.
+/// </summary>
+internal sealed class RaylibScreen(MainThreadDispatcher mainThread) : IScreen
 {
+    private readonly int _windowThread = Environment.CurrentManagedThreadId;
+
     public int Width => Raylib.GetScreenWidth();
 
     public int Height => Raylib.GetScreenHeight();
@@ -16,6 +23,12 @@ internal sealed class RaylibScreen : IScreen
     /// </summary>
     public void ApplyDisplaySettings(DisplaySettings settings)
     {
+        if (Environment.CurrentManagedThreadId != _windowThread)
+        {
+            mainThread.Post(() => ApplyDisplaySettings(settings));
+            return;
+        }
+
         Raylib.SetTargetFPS(settings.TargetFrameRate);
         if (settings.VSyncCount > 0)
         {
