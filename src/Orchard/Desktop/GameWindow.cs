@@ -4,6 +4,7 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 using Raylib_cs;
 
@@ -71,10 +72,51 @@ internal sealed class GameWindow : IDisposable
     /// window could be opened. With a <paramref name="clock"/> of their own (tests) frames are not
     /// held to 60 a second.
     /// </summary>
-    public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null)
+    public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null) =>
+        Open(options, services.Settings, Task.FromResult(services), sounds, fonts, clock);
+
+    /// <summary>
+    /// <see cref="Open(CommandLine, PlatformServices, SoundSet, Task{FontSet}, IClock?)"/> with
+    /// services still being made on another core: the window needs only the
+    /// <paramref name="settings"/>, which say where it was, before it opens.
+    /// </summary>
+    public static GameWindow? Open(CommandLine options, ISettingsStore settings, Task<PlatformServices> services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null)
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
+        // The audio device opens and the scene is built on another core while the window library
+        // opens the window; the game draws nothing until its first frame, which comes after both.
+        var renderer = new RendererOnceOpen();
+        var script = new ScriptedInput();
+        var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
+        var building = services.ContinueWith(made => Build(made.GetAwaiter().GetResult(), sounds, clock ?? new RaylibClock(), input, renderer), TaskScheduler.Default);
+        var memory = new WindowMemory(settings);
+        var (width, height) = memory.OpeningSize(options, (DefaultHeight * 9 / 16, DefaultHeight));
+        Raylib.InitWindow(width, height, "Orchard");
+        if (!Raylib.IsWindowReady())
+        {
+            building.GetAwaiter().GetResult().Audio?.Dispose();
+            return null;
+        }
+
+        WindowIcon.Apply();
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(clock is null ? 60 : 0);
+        memory.Restore(options);
+
+        // The fonts were asked to be drawn with the services.
+        var made = services.GetAwaiter().GetResult();
+        var drawing = new RaylibRenderer(fonts.GetAwaiter().GetResult(), made.Log, OrchardApp.DesignSize);
+        // Staged pictures are freed by their upload, so each window takes its own.
+        drawing.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, made.PicturesAhead);
+        renderer.Open(drawing);
+        var (app, audio) = building.GetAwaiter().GetResult();
+        return new GameWindow(audio, drawing, app, script, memory);
+    }
+
+    private static (OrchardApp App, RaylibAudioDevice? Audio) Build(PlatformServices services, SoundSet sounds, IClock clock, IInputSource input, IFrameRenderer renderer)
+    {
         var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
@@ -85,34 +127,7 @@ internal sealed class GameWindow : IDisposable
             services.Audio = audio;
         }
 
-        // The scene is built on another core while the window library opens the window; it
-        // draws nothing until its first frame, which comes after both.
-        var renderer = new RendererOnceOpen();
-        var script = new ScriptedInput();
-        var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
-        var building = Task.Run(() => OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds));
-        var memory = new WindowMemory(services.Settings);
-        var (width, height) = memory.OpeningSize(options, (DefaultHeight * 9 / 16, DefaultHeight));
-        Raylib.InitWindow(width, height, "Orchard");
-        if (!Raylib.IsWindowReady())
-        {
-            // Settled, whatever its outcome, before the program goes on without a window.
-            Task.WaitAny(building);
-            audio?.Dispose();
-            return null;
-        }
-
-        WindowIcon.Apply();
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(clock is null ? 60 : 0);
-        memory.Restore(options);
-
-        var drawing = new RaylibRenderer(fonts.GetAwaiter().GetResult(), services.Log, OrchardApp.DesignSize);
-        // Staged pictures are freed by their upload, so each window takes its own.
-        drawing.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, services.PicturesAhead);
-        renderer.Open(drawing);
-        return new GameWindow(audio, drawing, building.GetAwaiter().GetResult(), script, memory);
+        return (OrchardApp.Create(services, clock, input, renderer, audio is null ? null : sounds), audio);
     }
 
     private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening));

@@ -6,13 +6,11 @@ namespace Orchard.Desktop;
 
 /// <summary>
 /// The window as the game's screen: its size in pixels, and the display settings a desktop
-/// window has. The game is built on another thread while the window opens, so settings asked
-/// for there wait for the window's thread.
+/// window has. The game is built on another core while the window opens, so display settings
+/// take effect at the start of the next frame, on the window's thread.
 /// </summary>
 internal sealed class RaylibScreen(MainThreadDispatcher mainThread) : IScreen
 {
-    private readonly int _windowThread = Environment.CurrentManagedThreadId;
-
     public int Width => Raylib.GetScreenWidth();
 
     public int Height => Raylib.GetScreenHeight();
@@ -21,14 +19,10 @@ internal sealed class RaylibScreen(MainThreadDispatcher mainThread) : IScreen
     /// Sets the frame rate and vertical sync. Running in the background needs nothing: the host
     /// stops while the window is out of focus. A desktop has no screen sleep for a game to hold off.
     /// </summary>
-    public void ApplyDisplaySettings(DisplaySettings settings)
-    {
-        if (Environment.CurrentManagedThreadId != _windowThread)
-        {
-            mainThread.Post(() => ApplyDisplaySettings(settings));
-            return;
-        }
+    public void ApplyDisplaySettings(DisplaySettings settings) => mainThread.Post(() => Apply(settings));
 
+    private static void Apply(DisplaySettings settings)
+    {
         Raylib.SetTargetFPS(settings.TargetFrameRate);
         if (settings.VSyncCount > 0)
         {
