@@ -72,12 +72,11 @@ public static class Program
             return 1;
         }
 
-        // The fonts are found and drawn, the pictures bake and the code compiles on other cores while the window opens.
+        // The fonts are found and drawn and the pictures bake on other cores while the window opens.
         var fonts = Task.Run(() => FontSet.FromSystem(Terms.AllTexts));
         if (!options.Headless)
         {
             GameWindow.PrepareArt();
-            JitWarmUp.Start();
         }
 
         // Only the settings, which say where the window was, come before the window; the other
