@@ -84,8 +84,8 @@ internal sealed class GameWindow : IDisposable
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
-        // The audio device opens and the scene is built on another core while the window library
-        // opens the window; the game draws nothing until its first frame, which comes after both.
+        // The audio device opens, the scene is built and its first frame run on another core while
+        // the window library opens the window; that frame is drawn once both are done.
         var renderer = new RendererOnceOpen();
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
@@ -112,6 +112,7 @@ internal sealed class GameWindow : IDisposable
         drawing.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, made.PicturesAhead);
         renderer.Open(drawing);
         var (app, audio) = building.GetAwaiter().GetResult();
+        app.Host.PresentOpeningFrame();
         return new GameWindow(audio, drawing, app, script, memory);
     }
 
@@ -127,7 +128,9 @@ internal sealed class GameWindow : IDisposable
             services.Audio = audio;
         }
 
-        return (OrchardApp.Create(services, clock, input, renderer, audio is null ? null : sounds), audio);
+        var app = OrchardApp.Create(services, clock, input, renderer, audio is null ? null : sounds);
+        app.Host.RunOpeningFrame();
+        return (app, audio);
     }
 
     private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening));
