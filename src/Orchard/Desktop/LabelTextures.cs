@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Widgets;
@@ -11,12 +12,16 @@ namespace Orchard.Desktop;
 /// Texts drawn once, with their outline, into one shared render texture and reused while they
 /// stay the same: the labels of a frame then draw as quads of a single texture, in one batch,
 /// instead of a quad per glyph and outline pass. Sizes are rounded up to steps so that
-/// animated labels share their picture. When the texture is full it starts again empty.
+/// animated labels share their picture. The texture starts a few rows high and doubles while
+/// its labels need more; when it is full at its largest it starts again empty.
 /// </summary>
 internal sealed unsafe class LabelTextures : IDisposable
 {
     private const int AtlasWidth = 2048;
     private const int AtlasHeight = 2048;
+
+    /// <summary>Rows the texture has at first: a small window's first screens need fewer.</summary>
+    private const int FirstHeight = 512;
     private const int SizeStep = 8;
     private const int GlFuncAdd = 0x8006;
     private const int GlOne = 1;
@@ -36,6 +41,7 @@ internal sealed unsafe class LabelTextures : IDisposable
     private readonly CjkFont _cjkFont;
     private readonly FontSet _fonts;
     private RenderTexture2D _atlas;
+    private int _height;
     private readonly ShelfPacker _shelves = new(AtlasWidth, AtlasHeight, margin: 0, gap: 1);
 
     // New labels of a frame are drawn in one pass over the texture: each switch of the drawing
@@ -225,6 +231,7 @@ internal sealed unsafe class LabelTextures : IDisposable
         int width = Math.Min(AtlasWidth, (int)MathF.Ceiling(widths.Max()) + 2 * margin);
         int height = Math.Min(AtlasHeight, (int)MathF.Ceiling(TextLayout.Height(lines.Length, key.Size)) + 2 * margin);
         var (x, y) = Reserve(width, height);
+
         Begin();
         float inner = width - 2 * margin;
         for (int i = 0; i < lines.Length; i++)
@@ -239,7 +246,7 @@ internal sealed unsafe class LabelTextures : IDisposable
         }
 
         // What was drawn at the top of the render target lies at the bottom of its texture, upside down.
-        var source = new Rectangle(x, AtlasHeight - y - height, width, -height);
+        var source = new Rectangle(x, _height - y - height, width, -height);
         return new Entry(source, key.Size, margin, widths[0]);
     }
 
@@ -272,13 +279,13 @@ internal sealed unsafe class LabelTextures : IDisposable
         }
     }
 
-    /// <summary>A free place for a label, by shelves; a full texture is cleared and filled again from the start.</summary>
+    /// <summary>A free place for a label, by shelves, in rows the texture grows to when it has not got them yet; a full texture is cleared and filled again from the start.</summary>
     private (int X, int Y) Reserve(int width, int height)
     {
         if (_atlas.Id == 0)
         {
-            _atlas = LoadColourTarget(AtlasWidth, AtlasHeight);
-            Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+            _height = FirstHeight;
+            _atlas = LoadColourTarget(AtlasWidth, _height);
             Clear();
         }
 
@@ -288,7 +295,44 @@ internal sealed unsafe class LabelTextures : IDisposable
             _shelves.TryReserve(width, height, out x, out y);
         }
 
+        if (y + height > _height)
+        {
+            Grow(y + height);
+        }
+
         return (x, y);
+    }
+
+    /// <summary>
+    /// Doubles the texture's rows until it holds <paramref name="rows"/>, with the labels made so
+    /// far copied to the same places from the top: each one's place in the texture moves by the rows added.
+    /// </summary>
+    private void Grow(int rows)
+    {
+        int height = _height;
+        while (height < rows)
+        {
+            height *= 2;
+        }
+
+        Finish();
+        var grown = LoadColourTarget(AtlasWidth, height);
+        Raylib.BeginTextureMode(grown);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Premultiplied over nothing: every texel copied as it is.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(_atlas.Texture, new Rectangle(0, 0, AtlasWidth, -_height), Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(_atlas);
+        _atlas = grown;
+        int added = height - _height;
+        _height = height;
+        foreach (var key in _entries.Keys)
+        {
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+            entry = entry with { Source = entry.Source with { Y = entry.Source.Y + added } };
+        }
     }
 
     /// <summary>
@@ -302,11 +346,13 @@ internal sealed unsafe class LabelTextures : IDisposable
         uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
-        return new RenderTexture2D
+        var target = new RenderTexture2D
         {
             Id = framebuffer,
             Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
     }
 
     private void Begin()
