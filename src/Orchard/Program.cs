@@ -72,35 +72,38 @@ public static class Program
             return 1;
         }
 
-        // The fonts are found and drawn, the pictures bake and the code compiles on other cores while the window opens.
+        // The fonts are found and drawn and the pictures bake on other cores while the window opens.
         var fonts = Task.Run(() => FontSet.FromSystem(Terms.AllTexts));
         if (!options.Headless)
         {
             GameWindow.PrepareArt();
-            JitWarmUp.Start();
         }
 
-        var services = CreateServices(options, fonts, dataFolder, folderLock);
-        if (!options.Headless)
-        {
-            GameWindow.PrepareFonts(fonts, services);
-        }
-
+        // Only the settings, which say where the window was, come before the window; the other
+        // services are made on another core while it opens.
+        var stores = OpenStores(options, dataFolder, folderLock);
         try
         {
             if (options.Headless)
             {
-                return RunHeadless(options, services);
+                return RunHeadless(options, CreateServices(stores, options, fonts, dataFolder));
             }
+
+            var services = Task.Run(() =>
+            {
+                var made = CreateServices(stores, options, fonts, dataFolder);
+                GameWindow.PrepareFonts(fonts, made);
+                return made;
+            });
 
             // Rendered only with an audio device, once the main window shows.
             var sounds = new SoundSet();
-            return DesktopWindow.Run(options, services, sounds, fonts);
+            return DesktopWindow.Run(options, stores.Settings, services, sounds, fonts);
         }
         finally
         {
             // Saves still on their way reach the disk before the process ends.
-            services.Saves.Flush();
+            stores.Saves.Flush();
         }
     }
 
@@ -119,7 +122,11 @@ public static class Program
     }
 
     /// <summary>The services of a run with these options: the data folder, log, settings and the desktop's own.</summary>
-    internal static PlatformServices CreateServices(CommandLine options, Task<FontSet> fonts, string dataFolder, DataFolderLock folderLock)
+    internal static PlatformServices CreateServices(CommandLine options, Task<FontSet> fonts, string dataFolder, DataFolderLock folderLock) =>
+        CreateServices(OpenStores(options, dataFolder, folderLock), options, fonts, dataFolder);
+
+    /// <summary>The log, and the saver and settings of the data folder: what the rest of the services and the window's place are read with.</summary>
+    internal static Stores OpenStores(CommandLine options, string dataFolder, DataFolderLock folderLock)
     {
         var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
         var saves = new FileSaver(background: true);
@@ -129,7 +136,13 @@ public static class Program
             log.Error($"{{{typeof(Program).FullName}}}progress cannot be saved: the data folder {dataFolder} cannot be written ({folderLock.ProblemMessage}); the game plays on in memory");
         }
 
-        var settings = new SettingsStore(Path.Combine(dataFolder, SettingsStore.FileName), log, saves);
+        return new Stores(log, saves, new SettingsStore(Path.Combine(dataFolder, SettingsStore.FileName), log, saves));
+    }
+
+    /// <summary>The services of a run on its <paramref name="stores"/>.</summary>
+    internal static PlatformServices CreateServices(Stores stores, CommandLine options, Task<FontSet> fonts, string dataFolder)
+    {
+        var (log, saves, settings) = stores;
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
         var localization = new Localization(Terms.All);
@@ -151,9 +164,11 @@ public static class Program
             Config = config,
             Share = new ClipboardShareSheet(log),
             Http = options.Headless ? new OfflineHttpGet() : new HttpClientGet(),
-            Screen = options.Headless ? new FixedScreen() : new RaylibScreen(),
+            Screen = options.Headless ? new FixedScreen() : new RaylibScreen(mainThread),
         };
     }
+
+    internal readonly record struct Stores(TextDebugLog Log, FileSaver Saves, SettingsStore Settings);
 
     private static int RunHeadless(CommandLine options, PlatformServices services)
     {

@@ -35,6 +35,7 @@ public sealed class GameHost
     private readonly Action<Exception> _onError;
     private bool _toldFocus = true;
     private bool _toldPaused;
+    private bool _opening;
 
     /// <summary>A host for a game drawn on a design screen of <paramref name="designSize"/> pixels.</summary>
     public GameHost(PlatformServices services, Vector2 designSize, IClock clock, IInputSource input, IFrameRenderer? renderer = null)
@@ -91,14 +92,45 @@ public sealed class GameHost
     /// <summary>The game is not running on: unfocused, minimised or held by an ad (sound stays off).</summary>
     public bool IsInBackground => !HasFocus || IsPaused || IsSuspended;
 
+    /// <summary>
+    /// Runs the first frame on another core while the window is still opening: as
+    /// <see cref="RunFrame"/> does, but with no input (there is none yet), leaving the work
+    /// posted for the window's thread to the next frame, and drawing nothing until
+    /// <see cref="PresentOpeningFrame"/>.
+    /// </summary>
+    public void RunOpeningFrame()
+    {
+        if (Time.FrameCount != 0)
+        {
+            throw new InvalidOperationException("the opening frame is the first frame");
+        }
+
+        _opening = true;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            _opening = false;
+        }
+    }
+
+    /// <summary>Draws the opening frame, on the window's thread once the window is open.</summary>
+    public void PresentOpeningFrame() => _renderer?.Render(_drawList);
+
     /// <summary>Runs one frame; returns false once the game asked to quit.</summary>
     public bool RunFrame()
     {
         float delta = Math.Clamp(_clock.NextDelta(), 0f, MaxDeltaTime);
         Input.BeginFrame();
-        _input.Poll(Input);
+        if (!_opening)
+        {
+            _input.Poll(Input);
+            Services.MainThread.Drain(_onError);
+        }
+
         Input.NoteDevice();
-        Services.MainThread.Drain(_onError);
         if (IsSuspended != Services.Ads.IsFullScreenAdOpen)
         {
             IsSuspended = !IsSuspended;
@@ -202,7 +234,10 @@ public sealed class GameHost
         }
 
         _sceneRenderer.Build(Scene, _drawList, Services.Ads);
-        _renderer.Render(_drawList);
+        if (!_opening)
+        {
+            _renderer.Render(_drawList);
+        }
     }
 
     private void DispatchClicks()

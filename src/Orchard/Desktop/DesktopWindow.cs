@@ -1,5 +1,6 @@
 using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 
 namespace Orchard.Desktop;
@@ -7,9 +8,9 @@ namespace Orchard.Desktop;
 /// <summary>Runs the game in a resizable window that keeps the portrait design letter-boxed.</summary>
 internal static class DesktopWindow
 {
-    public static int Run(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts)
+    public static int Run(CommandLine options, ISettingsStore settings, Task<PlatformServices> services, SoundSet sounds, Task<FontSet> fonts)
     {
-        using var window = GameWindow.Open(options, services, sounds, fonts);
+        using var window = GameWindow.Open(options, settings, services, sounds, fonts);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.Message("the window library could not open a window on " + Environment.GetEnvironmentVariable("DISPLAY")));
@@ -23,7 +24,8 @@ internal static class DesktopWindow
             return 2;
         }
 
-        int frames = app.Host.Time.FrameCount;
+        int first = app.Host.Time.FrameCount;
+        int frames = first;
         while (!GameWindow.CloseRequested)
         {
             bool last = options.Frames is int limit && frames + 1 >= limit;
@@ -33,6 +35,13 @@ internal static class DesktopWindow
             }
 
             bool goOn = window.RunFrame();
+            if (frames == first)
+            {
+                // The code a level needs compiles behind the loading screen; started while the
+                // window opened, it made the opening slower.
+                JitWarmUp.Start();
+            }
+
             frames++;
             if (!goOn || last)
             {

@@ -2,7 +2,9 @@ using Orchard.Game;
 using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
+using Orchard.Platform.Rendering;
 using Orchard.Platform.Services;
+using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 using Raylib_cs;
 
@@ -70,15 +72,30 @@ internal sealed class GameWindow : IDisposable
     /// window could be opened. With a <paramref name="clock"/> of their own (tests) frames are not
     /// held to 60 a second.
     /// </summary>
-    public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null)
+    public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null) =>
+        Open(options, services.Settings, Task.FromResult(services), sounds, fonts, clock);
+
+    /// <summary>
+    /// <see cref="Open(CommandLine, PlatformServices, SoundSet, Task{FontSet}, IClock?)"/> with
+    /// services still being made on another core: the window needs only the
+    /// <paramref name="settings"/>, which say where it was, before it opens.
+    /// </summary>
+    public static GameWindow? Open(CommandLine options, ISettingsStore settings, Task<PlatformServices> services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null)
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
-        var memory = new WindowMemory(services.Settings);
+        // The audio device opens, the scene is built and its first frame run on another core while
+        // the window library opens the window; that frame is drawn once both are done.
+        var renderer = new RendererOnceOpen();
+        var script = new ScriptedInput();
+        var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
+        var building = services.ContinueWith(made => Build(made.GetAwaiter().GetResult(), sounds, clock ?? new RaylibClock(), input, renderer), TaskScheduler.Default);
+        var memory = new WindowMemory(settings);
         var (width, height) = memory.OpeningSize(options, (DefaultHeight * 9 / 16, DefaultHeight));
         Raylib.InitWindow(width, height, "Orchard");
         if (!Raylib.IsWindowReady())
         {
+            building.GetAwaiter().GetResult().Audio?.Dispose();
             return null;
         }
 
@@ -88,6 +105,19 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(clock is null ? 60 : 0);
         memory.Restore(options);
 
+        // The fonts were asked to be drawn with the services.
+        var made = services.GetAwaiter().GetResult();
+        var drawing = new RaylibRenderer(fonts.GetAwaiter().GetResult(), made.Log, OrchardApp.DesignSize);
+        // Staged pictures are freed by their upload, so each window takes its own.
+        drawing.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, made.PicturesAhead);
+        renderer.Open(drawing);
+        var (app, audio) = building.GetAwaiter().GetResult();
+        app.Host.PresentOpeningFrame();
+        return new GameWindow(audio, drawing, app, script, memory);
+    }
+
+    private static (OrchardApp App, RaylibAudioDevice? Audio) Build(PlatformServices services, SoundSet sounds, IClock clock, IInputSource input, IFrameRenderer renderer)
+    {
         var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
@@ -98,13 +128,9 @@ internal sealed class GameWindow : IDisposable
             services.Audio = audio;
         }
 
-        var renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult(), services.Log, OrchardApp.DesignSize);
-        // Staged pictures are freed by their upload, so each window takes its own.
-        renderer.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, services.PicturesAhead);
-        var script = new ScriptedInput();
-        var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
-        var app = OrchardApp.Create(services, clock ?? new RaylibClock(), input, renderer, audio is null ? null : sounds);
-        return new GameWindow(audio, renderer, app, script, memory);
+        var app = OrchardApp.Create(services, clock, input, renderer, audio is null ? null : sounds);
+        app.Host.RunOpeningFrame();
+        return (app, audio);
     }
 
     private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening));
@@ -150,6 +176,20 @@ internal sealed class GameWindow : IDisposable
         Renderer.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>The window's renderer, there once the window is open; the game is built before.</summary>
+    private sealed class RendererOnceOpen : IFrameRenderer
+    {
+        private RaylibRenderer? _open;
+
+        public Letterbox Letterbox => Drawing.Letterbox;
+
+        private RaylibRenderer Drawing => _open ?? throw new InvalidOperationException("the game drew before its window was open");
+
+        public void Open(RaylibRenderer renderer) => _open = renderer;
+
+        public void Render(DrawList frame) => Drawing.Render(frame);
     }
 
     /// <summary>The window's mouse and keys, unless a script is driving the pointer.</summary>

@@ -62,6 +62,9 @@ internal sealed unsafe class LabelTextures : IDisposable
     /// <summary>Labels in the texture now.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>New labels are being drawn in this frame's pass.</summary>
+    public bool IsMaking => _making;
+
     /// <summary>Labels waiting to be made ahead.</summary>
     public int Waiting => _ahead.Count;
 
@@ -125,7 +128,7 @@ internal sealed unsafe class LabelTextures : IDisposable
         }
     }
 
-    /// <summary>Makes a few of the labels queued ahead, in the same pass as the frame's own; call before the frame's labels are asked for.</summary>
+    /// <summary>Makes a few of the labels queued ahead, in the same pass as the frame's own.</summary>
     public void MakeAhead()
     {
         for (int made = 0; made < AheadPerFrame && _ahead.TryDequeue(out var key);)

@@ -37,6 +37,9 @@ internal sealed unsafe class PictureTextures : IDisposable
     /// </summary>
     public int PlacedLate { get; private set; }
 
+    /// <summary>A picture asked for in this frame was uploaded then, before <see cref="Commit"/>.</summary>
+    public bool UploadedOnDemand => _uploadedOnDemand;
+
     /// <summary>Where <paramref name="picture"/> is: its texture and the region of it.</summary>
     public (Texture2D Texture, Rectangle Region) Get(Picture picture)
     {

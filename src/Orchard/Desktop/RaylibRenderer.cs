@@ -314,7 +314,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _labels.QueueAhead(waiting, box.Scale);
         }
 
-        _labels.MakeAhead();
         while (_picturesAhead?.TryTake(out var picture) == true)
         {
             _pictures.Ahead(picture);
@@ -322,12 +321,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         int generation = _labels.Generation;
         PrepareOnce(frame, box);
+        // Labels asked for ahead wait for a frame that made none of its own and uploaded no
+        // picture, so that the first frames of a screen, already the longest, get no longer.
+        if (!_labels.IsMaking && !_pictures.UploadedOnDemand)
+        {
+            _labels.MakeAhead();
+        }
+
         if (_labels.Generation != generation)
         {
             // The label texture filled up and started again: make this frame's labels anew.
             PrepareOnce(frame, box);
         }
 
+        _labels.Finish();
         _pictures.Commit();
     }
 
@@ -353,8 +360,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 _labels.Get(TextOf(command), command.FontSize * box.Scale, command.Color, command.Outline, command.Align);
             }
         }
-
-        _labels.Finish();
     }
 
     /// <summary>

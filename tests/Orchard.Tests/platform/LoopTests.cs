@@ -1,6 +1,7 @@
 using Orchard.Game;
 using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
+using Orchard.Platform.Rendering;
 using Orchard.Platform.Routines;
 using Orchard.Platform.Scenes;
 using Orchard.Platform.Services;
@@ -17,6 +18,8 @@ public class LoopTests
 
         public Routine? FirstRoutine { get; private set; }
 
+        public Action? OnStartPosts { get; set; }
+
         protected internal override void Awake() => Events.Add("awake");
 
         protected internal override void OnEnable() => Events.Add("enable");
@@ -24,6 +27,7 @@ public class LoopTests
         protected internal override void Start()
         {
             Events.Add($"start@{Time.FrameCount}");
+            OnStartPosts?.Invoke();
             if (OnStart is not null)
             {
                 FirstRoutine = StartRoutine(OnStart(this));
@@ -238,5 +242,56 @@ public class LoopTests
         host.RunFrame();
         Assert.Equal(2, host.Time.FrameCount);
         Assert.Equal(["start@1", "update@1", "update@2"], recorder.Events.Where(e => e.Contains('@')));
+    }
+    /// <summary>Records on which thread each thing the host asks of the window happens.</summary>
+    private sealed class WindowThreads : IInputSource, IFrameRenderer
+    {
+        public List<int> Polls { get; } = [];
+
+        public List<(int Thread, int Commands)> Draws { get; } = [];
+
+        public void Poll(InputState state) => Polls.Add(Environment.CurrentManagedThreadId);
+
+        public void Render(DrawList frame) => Draws.Add((Environment.CurrentManagedThreadId, frame.Count));
+    }
+
+    [Fact]
+    public void The_opening_frame_runs_on_another_thread_and_leaves_input_posted_work_and_drawing_to_the_window()
+    {
+        var window = new WindowThreads();
+        var services = PlatformServices.ForTests();
+        var host = new GameHost(services, OrchardApp.DesignSize, new FixedStepClock(), window, window) { RethrowErrors = true };
+        var posted = new List<(int Thread, int Frame)>();
+        var recorder = host.Scene.Create("a").AddComponent(new Recorder());
+        recorder.OnStartPosts = () => services.MainThread.Post(() => posted.Add((Environment.CurrentManagedThreadId, host.Time.FrameCount)));
+        int windowThread = Environment.CurrentManagedThreadId;
+
+        Exception? failed = null;
+        var opening = new Thread(() =>
+        {
+            try
+            {
+                host.RunOpeningFrame();
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        });
+        opening.Start();
+        opening.Join();
+        Assert.Null(failed);
+        Assert.Equal(["awake", "enable", "start@1", "update@1"], recorder.Events);
+        Assert.Empty(window.Polls);
+        Assert.Empty(posted);
+        Assert.Empty(window.Draws);
+
+        host.PresentOpeningFrame();
+        host.RunFrame();
+        Assert.Equal([windowThread, windowThread], window.Draws.Select(d => d.Thread));
+        Assert.Equal([windowThread], window.Polls);
+        Assert.Equal([(windowThread, 1)], posted);
+        Assert.Equal(["awake", "enable", "start@1", "update@1", "update@2"], recorder.Events);
+        Assert.Throws<InvalidOperationException>(host.RunOpeningFrame);
     }
 }
