@@ -58,7 +58,7 @@ internal static class JitWarmUp
 
             foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+                if (method.IsAbstract || method.ContainsGenericParameters || !HasBody(method))
                 {
                     continue;
                 }
@@ -74,6 +74,15 @@ internal static class JitWarmUp
             }
         }
     }
+
+    /// <summary>
+    /// Whether a method has code to compile (its own, or what the runtime writes for a field
+    /// accessor), told by its flags: asking for its body would copy the code and locals of
+    /// every method of the game only to drop them.
+    /// </summary>
+    internal static bool HasBody(MethodBase method) =>
+        (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (method.MethodImplementationFlags & (MethodImplAttributes.CodeTypeMask | MethodImplAttributes.InternalCall)) == MethodImplAttributes.IL;
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only makes ready what survived trimming.")]
     private static Type[] Types(Assembly assembly)
