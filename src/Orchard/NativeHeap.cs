@@ -3,10 +3,12 @@ using System.Runtime.InteropServices;
 namespace Orchard;
 
 /// <summary>
-/// The C library's heap, told to give large blocks back as soon as they are freed. Left alone,
-/// glibc raises that limit to the size of the largest block freed so far and keeps later blocks
-/// of that size in its heap: the staging copies of the pictures and fonts, freed after their
-/// upload, then stayed resident (about 30 MiB of the start's peak).
+/// The C library's heap, set for a program of many threads that free large blocks. Left alone,
+/// glibc raises the limit for blocks of their own to the size of the largest block freed so far
+/// and keeps later blocks of that size in its heap: the staging copies of the pictures and
+/// fonts, freed after their upload, then stayed resident (about 30 MiB of the start's peak).
+/// And it gives each thread that allocates a heap of its own, up to eight per core: the
+/// graphics driver's and the runtime's threads then held a few MiB of mostly empty heaps.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -14,8 +16,12 @@ internal static partial class NativeHeap
     private const int MmapThreshold = -3;
     private const int LargeBlock = 128 * 1024;
 
-    /// <summary>Fixes the limit where glibc is the C library; elsewhere nothing changes.</summary>
-    public static void ReturnLargeBlocks()
+    // mallopt's M_ARENA_MAX: the threads share this many heaps; few of them allocate often.
+    private const int ArenaMax = -8;
+    private const int Arenas = 2;
+
+    /// <summary>Sets the heap so where glibc is the C library; elsewhere nothing changes.</summary>
+    public static void Configure()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -25,10 +31,11 @@ internal static partial class NativeHeap
         try
         {
             _ = Mallopt(MmapThreshold, LargeBlock);
+            _ = Mallopt(ArenaMax, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Another C library (musl): it has no such limit to fix.
+            // Another C library (musl): it has no such settings.
         }
     }
 

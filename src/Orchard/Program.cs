@@ -21,7 +21,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        NativeHeap.ReturnLargeBlocks();
+        NativeHeap.Configure();
         CommandLine options;
         try
         {

@@ -202,6 +202,8 @@ internal sealed unsafe class LabelTextures : IDisposable
 
     public void Dispose()
     {
+        // A pass left open would leave the window library drawing into the texture, and its blend mode set.
+        Finish();
         if (_atlas.Id != 0)
         {
             Raylib.UnloadRenderTexture(_atlas);
