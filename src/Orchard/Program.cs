@@ -79,31 +79,26 @@ public static class Program
             GameWindow.PrepareArt();
         }
 
-        // Only the settings, which say where the window was, come before the window; the other
-        // services are made on another core while it opens.
-        var stores = OpenStores(options, dataFolder, folderLock);
+        // The services are made on another core while the window opens.
+        var services = options.Headless ? Task.FromResult(CreateServices(options, fonts, dataFolder, folderLock)) : Task.Run(() =>
+        {
+            var made = CreateServices(options, fonts, dataFolder, folderLock);
+            GameWindow.PrepareFonts(fonts, made);
+            return made;
+        });
+
         try
         {
-            if (options.Headless)
-            {
-                return RunHeadless(options, CreateServices(stores, options, fonts, dataFolder));
-            }
-
-            var services = Task.Run(() =>
-            {
-                var made = CreateServices(stores, options, fonts, dataFolder);
-                GameWindow.PrepareFonts(fonts, made);
-                return made;
-            });
-
             // Rendered only with an audio device, once the main window shows.
-            var sounds = new SoundSet();
-            return DesktopWindow.Run(options, stores.Settings, services, sounds, fonts);
+            return options.Headless ? RunHeadless(options, services.Result) : DesktopWindow.Run(options, services, new SoundSet(), fonts);
         }
         finally
         {
             // Saves still on their way reach the disk before the process ends.
-            stores.Saves.Flush();
+            if (services.IsCompletedSuccessfully)
+            {
+                services.Result.Saves.Flush();
+            }
         }
     }
 
@@ -122,11 +117,7 @@ public static class Program
     }
 
     /// <summary>The services of a run with these options: the data folder, log, settings and the desktop's own.</summary>
-    internal static PlatformServices CreateServices(CommandLine options, Task<FontSet> fonts, string dataFolder, DataFolderLock folderLock) =>
-        CreateServices(OpenStores(options, dataFolder, folderLock), options, fonts, dataFolder);
-
-    /// <summary>The log, and the saver and settings of the data folder: what the rest of the services and the window's place are read with.</summary>
-    internal static Stores OpenStores(CommandLine options, string dataFolder, DataFolderLock folderLock)
+    internal static PlatformServices CreateServices(CommandLine options, Task<FontSet> fonts, string dataFolder, DataFolderLock folderLock)
     {
         var log = new TextDebugLog(Console.Error) { Enabled = IsDebugBuild() || options.Log };
         var saves = new FileSaver(background: true);
@@ -136,13 +127,7 @@ public static class Program
             log.Error($"{{{typeof(Program).FullName}}}progress cannot be saved: the data folder {dataFolder} cannot be written ({folderLock.ProblemMessage}); the game plays on in memory");
         }
 
-        return new Stores(log, saves, new SettingsStore(Path.Combine(dataFolder, SettingsStore.FileName), log, saves));
-    }
-
-    /// <summary>The services of a run on its <paramref name="stores"/>.</summary>
-    internal static PlatformServices CreateServices(Stores stores, CommandLine options, Task<FontSet> fonts, string dataFolder)
-    {
-        var (log, saves, settings) = stores;
+        var settings = new SettingsStore(Path.Combine(dataFolder, SettingsStore.FileName), log, saves);
         var config = DeploymentConfig.Load(Path.Combine(dataFolder, DeploymentConfig.FileName), log);
         var mainThread = new MainThreadDispatcher();
         var localization = new Localization(Terms.All);
@@ -167,8 +152,6 @@ public static class Program
             Screen = options.Headless ? new FixedScreen() : new RaylibScreen(mainThread),
         };
     }
-
-    internal readonly record struct Stores(TextDebugLog Log, FileSaver Saves, SettingsStore Settings);
 
     private static int RunHeadless(CommandLine options, PlatformServices services)
     {

@@ -1,6 +1,5 @@
 using Orchard.Game.Audio.Synth;
 using Orchard.Platform.Services;
-using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 
 namespace Orchard.Desktop;
@@ -8,9 +7,9 @@ namespace Orchard.Desktop;
 /// <summary>Runs the game in a resizable window that keeps the portrait design letter-boxed.</summary>
 internal static class DesktopWindow
 {
-    public static int Run(CommandLine options, ISettingsStore settings, Task<PlatformServices> services, SoundSet sounds, Task<FontSet> fonts)
+    public static int Run(CommandLine options, Task<PlatformServices> services, SoundSet sounds, Task<FontSet> fonts)
     {
-        using var window = GameWindow.Open(options, settings, services, sounds, fonts);
+        using var window = GameWindow.Open(options, services, sounds, fonts);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.Message("the window library could not open a window on " + Environment.GetEnvironmentVariable("DISPLAY")));

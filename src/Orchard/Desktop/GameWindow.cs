@@ -4,7 +4,6 @@ using Orchard.Platform.Input;
 using Orchard.Platform.Loop;
 using Orchard.Platform.Rendering;
 using Orchard.Platform.Services;
-using Orchard.Platform.Storage;
 using Orchard.Platform.Text;
 using Raylib_cs;
 
@@ -73,25 +72,25 @@ internal sealed class GameWindow : IDisposable
     /// held to 60 a second.
     /// </summary>
     public static GameWindow? Open(CommandLine options, PlatformServices services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null) =>
-        Open(options, services.Settings, Task.FromResult(services), sounds, fonts, clock);
+        Open(options, Task.FromResult(services), sounds, fonts, clock);
 
     /// <summary>
     /// <see cref="Open(CommandLine, PlatformServices, SoundSet, Task{FontSet}, IClock?)"/> with
-    /// services still being made on another core: the window needs only the
-    /// <paramref name="settings"/>, which say where it was, before it opens.
+    /// the services still being made on another core.
     /// </summary>
-    public static GameWindow? Open(CommandLine options, ISettingsStore settings, Task<PlatformServices> services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null)
+    public static GameWindow? Open(CommandLine options, Task<PlatformServices> services, SoundSet sounds, Task<FontSet> fonts, IClock? clock = null)
     {
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowFlags);
-        // The audio device opens, the scene is built and its first frame run on another core while
-        // the window library opens the window; that frame is drawn once both are done.
+        // Hidden until it stands where the settings, still being read, say it was.
+        Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HiddenWindow);
+        // The audio device opens, the scene is built and its first frame run on other cores while
+        // the window library opens the window; that frame is drawn once all are done.
+        var audio = Task.Run(RaylibAudioDevice.TryOpen);
         var renderer = new RendererOnceOpen();
         var script = new ScriptedInput();
         var input = new WindowInput(new RaylibInput(() => renderer.Letterbox), script);
-        var building = services.ContinueWith(made => Build(made.GetAwaiter().GetResult(), sounds, clock ?? new RaylibClock(), input, renderer), TaskScheduler.Default);
-        var memory = new WindowMemory(settings);
-        var (width, height) = memory.OpeningSize(options, (DefaultHeight * 9 / 16, DefaultHeight));
+        var building = Task.WhenAll(services, audio).ContinueWith(_ => Build(services.Result, audio.Result, sounds, clock ?? new RaylibClock(), input, renderer), TaskScheduler.Default);
+        var (width, height) = options.Size ?? (DefaultHeight * 9 / 16, DefaultHeight);
         Raylib.InitWindow(width, height, "Orchard");
         if (!Raylib.IsWindowReady())
         {
@@ -103,22 +102,22 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(clock is null ? 60 : 0);
-        memory.Restore(options);
 
         // The fonts were asked to be drawn with the services.
         var made = services.GetAwaiter().GetResult();
+        var memory = new WindowMemory(made.Settings);
+        memory.Restore(options);
         var drawing = new RaylibRenderer(fonts.GetAwaiter().GetResult(), made.Log, OrchardApp.DesignSize);
         // Staged pictures are freed by their upload, so each window takes its own.
         drawing.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, made.PicturesAhead);
         renderer.Open(drawing);
-        var (app, audio) = building.GetAwaiter().GetResult();
+        var (app, opened) = building.GetAwaiter().GetResult();
         app.Host.PresentOpeningFrame();
-        return new GameWindow(audio, drawing, app, script, memory);
+        return new GameWindow(opened, drawing, app, script, memory);
     }
 
-    private static (OrchardApp App, RaylibAudioDevice? Audio) Build(PlatformServices services, SoundSet sounds, IClock clock, IInputSource input, IFrameRenderer renderer)
+    private static (OrchardApp App, RaylibAudioDevice? Audio) Build(PlatformServices services, RaylibAudioDevice? audio, SoundSet sounds, IClock clock, IInputSource input, IFrameRenderer renderer)
     {
-        var audio = RaylibAudioDevice.TryOpen();
         if (audio is null)
         {
             services.Log.Warning(Tag + "no audio device; the game plays silently");

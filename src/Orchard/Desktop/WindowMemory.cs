@@ -30,11 +30,10 @@ internal sealed class WindowMemory(ISettingsStore settings)
     /// <summary>The placement stored by an earlier run; none on a first start or when part of it is missing.</summary>
     public WindowPlacement? Stored => _stored;
 
-    /// <summary>The size to open the window with: the command line's, else the stored one, else <paramref name="fallback"/>.</summary>
-    public (int Width, int Height) OpeningSize(CommandLine options, (int Width, int Height) fallback) =>
-        options.Size ?? (_stored is { } p ? (p.Width, p.Height) : fallback);
-
-    /// <summary>Puts the open window where the last run left it, on the screens there are; the command line's choices stand.</summary>
+    /// <summary>
+    /// Puts the window, opened hidden, where the last run left it, on the screens there are, and
+    /// shows it; the command line's choices stand.
+    /// </summary>
     public void Restore(CommandLine options)
     {
         var screens = Screens();
@@ -49,6 +48,7 @@ internal sealed class WindowMemory(ISettingsStore settings)
             Raylib.SetWindowPosition(place.X, place.Y);
         }
 
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         bool fullScreen = options.Fullscreen || (options.Size is null && _stored is { FullScreen: true });
         if (fullScreen)
         {
