@@ -49,6 +49,30 @@ public sealed unsafe class LabelTexturesWindowTests
     }
 
     [Fact]
+    public void The_texture_grows_in_frames_that_make_no_label_before_a_label_needs_the_rows()
+    {
+        using var window = TestWindow.Open(540, 960, "label texture ahead");
+        var (renderer, host, _) = window.WithCanvas();
+        var labels = renderer.Labels;
+        var grownInQuietFrames = new List<int>();
+        for (int i = 0; labels.Texture.Height < 2048; i++)
+        {
+            // One wide label a shelf, a frame's new label as a screen opening makes it.
+            int before = labels.Texture.Height;
+            labels.Get($"{new string('W', 30)} {i}", 60f, Fill, Outline, TextAlign.Left);
+            labels.Finish();
+            Assert.True(before == 0 || labels.Texture.Height == before, $"label {i} had to grow the texture from {before} rows itself");
+            host.RunFrame();
+            if (labels.Texture.Height != before && before != 0)
+            {
+                grownInQuietFrames.Add(labels.Texture.Height);
+            }
+        }
+
+        Assert.Equal([1024, 2048], grownInQuietFrames);
+    }
+
+    [Fact]
     public void A_frame_whose_new_label_fills_the_texture_shows_every_label_as_the_next_frame_does()
     {
         using var window = TestWindow.Open(540, 960, "label texture full");

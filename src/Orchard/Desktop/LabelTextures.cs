@@ -141,6 +141,22 @@ internal sealed unsafe class LabelTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Doubles the texture ahead once its labels take three quarters of its rows, so that the copy
+    /// falls in a frame with nothing else to make rather than in the one that needs the room;
+    /// false when it did not need to. Call outside a pass.
+    /// </summary>
+    public bool GrowAhead()
+    {
+        if (_atlas.Id == 0 || _height >= AtlasHeight || _shelves.UsedHeight <= _height * 3 / 4)
+        {
+            return false;
+        }
+
+        Grow(_height * 2);
+        return true;
+    }
+
     /// <summary>A text of digits only, short enough to be a score or a counter.</summary>
     public static bool IsNumber(ReadOnlySpan<char> text)
     {

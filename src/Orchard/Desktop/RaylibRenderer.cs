@@ -321,9 +321,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         int generation = _labels.Generation;
         PrepareOnce(frame, box);
-        // Labels asked for ahead wait for a frame that made none of its own and uploaded no
-        // picture, so that the first frames of a screen, already the longest, get no longer.
-        if (!_labels.IsMaking && !_pictures.UploadedOnDemand)
+        // Labels asked for ahead, and the label texture's growing, wait for a frame that made no
+        // label of its own and uploaded no picture, so that the first frames of a screen, already
+        // the longest, get no longer.
+        if (!_labels.IsMaking && !_pictures.UploadedOnDemand && !_labels.GrowAhead())
         {
             _labels.MakeAhead();
         }
