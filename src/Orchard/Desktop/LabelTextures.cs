@@ -249,7 +249,6 @@ internal sealed unsafe class LabelTextures : IDisposable
         int width = Math.Min(AtlasWidth, (int)MathF.Ceiling(widths.Max()) + 2 * margin);
         int height = Math.Min(AtlasHeight, (int)MathF.Ceiling(TextLayout.Height(lines.Length, key.Size)) + 2 * margin);
         var (x, y) = Reserve(width, height);
-
         Begin();
         float inner = width - 2 * margin;
         for (int i = 0; i < lines.Length; i++)
