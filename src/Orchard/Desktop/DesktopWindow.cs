@@ -23,10 +23,8 @@ internal static class DesktopWindow
             return 2;
         }
 
-        // The window shows its first frame: from now on the code a level needs compiles behind the
-        // loading screen; started while the window opened, it made the opening slower.
-        JitWarmUp.Start();
-        int frames = app.Host.Time.FrameCount;
+        int first = app.Host.Time.FrameCount;
+        int frames = first;
         while (!GameWindow.CloseRequested)
         {
             bool last = options.Frames is int limit && frames + 1 >= limit;
@@ -36,6 +34,13 @@ internal static class DesktopWindow
             }
 
             bool goOn = window.RunFrame();
+            if (frames == first)
+            {
+                // The code a level needs compiles behind the loading screen; started while the
+                // window opened, it made the opening slower.
+                JitWarmUp.Start();
+            }
+
             frames++;
             if (!goOn || last)
             {
