@@ -111,6 +111,7 @@ internal sealed class GameWindow : IDisposable
         // Staged pictures are freed by their upload, so each window takes its own.
         drawing.Preload((Interlocked.Exchange(ref _stagedArt, null) ?? StageArt()).Result, made.PicturesAhead);
         renderer.Open(drawing);
+        drawing.PrepareWhile(building);
         var (app, opened) = building.GetAwaiter().GetResult();
         app.Host.PresentOpeningFrame();
         return new GameWindow(opened, drawing, app, script, memory);

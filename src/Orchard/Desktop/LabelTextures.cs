@@ -296,14 +296,22 @@ internal sealed unsafe class LabelTextures : IDisposable
         }
     }
 
+    /// <summary>Makes the texture, empty, unless it is there already; outside a frame's drawing.</summary>
+    public void MakeTexture()
+    {
+        if (_atlas.Id == 0)
+        {
+            Create();
+            Finish();
+        }
+    }
+
     /// <summary>A free place for a label, by shelves, in rows the texture grows to when it has not got them yet; a full texture is cleared and filled again from the start.</summary>
     private (int X, int Y) Reserve(int width, int height)
     {
         if (_atlas.Id == 0)
         {
-            _height = FirstHeight;
-            _atlas = LoadColourTarget(AtlasWidth, _height);
-            Clear();
+            Create();
         }
 
         if (!_shelves.TryReserve(width, height, out int x, out int y))
@@ -318,6 +326,14 @@ internal sealed unsafe class LabelTextures : IDisposable
         }
 
         return (x, y);
+    }
+
+    /// <summary>The texture at its first size, empty, in a pass of new labels.</summary>
+    private void Create()
+    {
+        _height = FirstHeight;
+        _atlas = LoadColourTarget(AtlasWidth, _height);
+        Clear();
     }
 
     /// <summary>

@@ -161,16 +161,12 @@ internal sealed unsafe class PictureTextures : IDisposable
     /// </summary>
     public void Commit()
     {
-        bool busy = _uploadedOnDemand;
-        _uploadedOnDemand = false;
-        for (int i = 0; !busy && i < _waiting.Count; i++)
+        if (!_uploadedOnDemand)
         {
-            if (_waiting[i].Pixels.IsCompleted)
-            {
-                Upload(_waiting[i]);
-                break;
-            }
+            UploadOneReady();
         }
+
+        _uploadedOnDemand = false;
 
         if (_atlasChanged)
         {
@@ -178,6 +174,21 @@ internal sealed unsafe class PictureTextures : IDisposable
             Raylib.GenTextureMipmaps(ref _atlas);
             Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
         }
+    }
+
+    /// <summary>Uploads one staged texture whose staging is done; false when none is ready.</summary>
+    public bool UploadOneReady()
+    {
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            if (_waiting[i].Pixels.IsCompleted)
+            {
+                Upload(_waiting[i]);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()

@@ -194,6 +194,23 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _picturesAhead = ahead;
     }
 
+    /// <summary>
+    /// Uploads the staged pictures that are ready and makes the label texture while
+    /// <paramref name="busy"/> is not done: time the window's thread would otherwise spend
+    /// waiting, taken off the first frame.
+    /// </summary>
+    public void PrepareWhile(Task busy)
+    {
+        if (!busy.IsCompleted)
+        {
+            _labels.MakeTexture();
+        }
+
+        while (!busy.IsCompleted && _pictures.UploadOneReady())
+        {
+        }
+    }
+
     public void Dispose()
     {
         _pictures.Dispose();
