@@ -9,12 +9,19 @@ namespace Orchard;
 /// fonts, freed after their upload, then stayed resident (about 30 MiB of the start's peak).
 /// And it gives each thread that allocates a heap of its own, up to eight per core: the
 /// graphics driver's and the runtime's threads then held a few MiB of mostly empty heaps.
+/// Blocks up to a mebibyte (the painters' canvases, the driver's smaller textures) stay in the
+/// heaps, with a few MiB free at their tops: mapped and unmapped one by one, each unmapping
+/// stopped every core the program runs on while the window opened (about 20 ms of its start).
 /// </summary>
 internal static partial class NativeHeap
 {
-    // mallopt's M_MMAP_THRESHOLD, and glibc's own first value for it.
+    // mallopt's M_MMAP_THRESHOLD: blocks from this size get mappings of their own.
     private const int MmapThreshold = -3;
-    private const int LargeBlock = 128 * 1024;
+    private const int LargeBlock = 1024 * 1024;
+
+    // mallopt's M_TRIM_THRESHOLD: a heap gives back the free memory at its top beyond this.
+    private const int TrimThreshold = -1;
+    private const int KeptFree = 8 * 1024 * 1024;
 
     // mallopt's M_ARENA_MAX: the threads share this many heaps; few of them allocate often.
     private const int ArenaMax = -8;
@@ -31,6 +38,7 @@ internal static partial class NativeHeap
         try
         {
             _ = Mallopt(MmapThreshold, LargeBlock);
+            _ = Mallopt(TrimThreshold, KeptFree);
             _ = Mallopt(ArenaMax, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
