@@ -72,6 +72,11 @@ public static class Program
             return 1;
         }
 
+        if (!options.Headless)
+        {
+            ComposeTable.LeaveEmpty();
+        }
+
         // The fonts are found and drawn and the pictures bake on other cores while the window opens.
         var fonts = Task.Run(() => FontSet.FromSystem(Terms.AllTexts));
         if (!options.Headless)
