@@ -63,6 +63,12 @@ public sealed class Picture
     /// <summary>Every pixel is fully opaque: what it covers cannot be seen. Worked out once.</summary>
     public bool IsOpaque => _opaque ??= AllOpaque(Rgba);
 
+    /// <summary>
+    /// Tells the picture whether its pixels are all opaque when a renderer holds them from
+    /// elsewhere (kept from an earlier run), so that asking need not paint it; what it already knows stays.
+    /// </summary>
+    public void KnowOpacity(bool opaque) => _opaque ??= opaque;
+
     /// <summary>The pixel at (x, y) as a colour.</summary>
     public Rgba GetPixel(int x, int y)
     {

@@ -133,7 +133,7 @@ internal sealed class GameWindow : IDisposable
         return (app, audio);
     }
 
-    private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening));
+    private static Task<PictureTextures.Staged> StageArt() => Task.Run(() => PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening, ArtCache.ForUser()));
 
     /// <summary>One turn of the window loop: window state, the game's frame; false once the game asked to quit.</summary>
     public bool RunFrame()

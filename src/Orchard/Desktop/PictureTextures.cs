@@ -27,6 +27,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     private readonly Dictionary<Picture, StagedUpload> _waitingFor = new(ReferenceEqualityComparer.Instance);
     private Texture2D _atlas;
     private Task _lastAhead = Task.CompletedTask;
+    private ArtCache? _cache;
     private bool _atlasChanged;
     private bool _uploadedOnDemand;
     private ShelfPacker _shelf = NewShelfPacker();
@@ -81,7 +82,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     /// large one that <paramref name="opening"/> holds on a task of its own, and lets the
     /// pictures' own pixels go; <see cref="Preload"/> takes them for upload.
     /// </summary>
-    public static Staged Stage(IReadOnlyList<Picture> pictures, IReadOnlyList<Picture> opening)
+    public static Staged Stage(IReadOnlyList<Picture> pictures, IReadOnlyList<Picture> opening, ArtCache? cache)
     {
         var ordered = pictures.Distinct(ReferenceEqualityComparer.Instance).Cast<Picture>().OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToArray();
         // The atlas is only as tall as its pictures need, in steps that keep each texel of every
@@ -89,17 +90,17 @@ internal sealed unsafe class PictureTextures : IDisposable
         int height = Math.Clamp((Pack(ordered, NewShelfPacker(AtlasSize)).Shelf.UsedHeight + AtlasHeightStep - 1) / AtlasHeightStep * AtlasHeightStep, AtlasHeightStep, AtlasSize);
         var (shelf, small, own) = Pack(ordered, NewShelfPacker(height));
         // The atlas first: the largest, and the one the first frames draw from.
-        List<StagedUpload> textures = [new(small, Task.Run(() => StagedTexture.Fill(AtlasSize, height, small, inAtlas: true)))];
-        textures.AddRange(own.Where(picture => opening.Contains(picture, ReferenceEqualityComparer.Instance)).Select(picture => StageOwn(picture, Task.CompletedTask)));
+        List<StagedUpload> textures = [new(small, Task.Run(() => StagedTexture.Fill(AtlasSize, height, small, inAtlas: true, cache)))];
+        textures.AddRange(own.Where(picture => opening.Contains(picture, ReferenceEqualityComparer.Instance)).Select(picture => StageOwn(picture, Task.CompletedTask, cache)));
         // The painted pixels are garbage once staged: collected and given back before the window's
         // first frames add their own memory, not whenever the collector would next look.
         Task.WhenAll(textures.Select(t => t.Pixels)).ContinueWith(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
-        return new Staged(textures, shelf);
+        return new Staged(textures, shelf, cache);
     }
 
     /// <summary>A picture with a texture of its own, painted and staged on another core once <paramref name="after"/> is done.</summary>
-    private static StagedUpload StageOwn(Picture picture, Task after) =>
-        new([(picture, 0, 0)], after.ContinueWith(_ => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false), TaskScheduler.Default));
+    private static StagedUpload StageOwn(Picture picture, Task after, ArtCache? cache) =>
+        new([(picture, 0, 0)], after.ContinueWith(_ => StagedTexture.Fill(picture.Width, picture.Height, [(picture, 0, 0)], inAtlas: false, cache), TaskScheduler.Default));
 
     /// <summary>Places the pictures in the atlas as far as they fit, by the order given; the rest get textures of their own.</summary>
     private static (ShelfPacker Shelf, List<(Picture Picture, int X, int Y)> Small, List<Picture> Own) Pack(Picture[] pictures, ShelfPacker shelf)
@@ -139,6 +140,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         }
 
         _shelf = staged.Shelf;
+        _cache = staged.Cache;
     }
 
     /// <summary>A screen about to open shows <paramref name="picture"/>: it is staged now unless it is on the graphics card or on its way there.</summary>
@@ -148,7 +150,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         {
             // One after the other: the screens they are for are a step away, and each painting
             // holds its picture three times over (canvas, pixels, staging) until it is done.
-            var staged = StageOwn(picture, _lastAhead);
+            var staged = StageOwn(picture, _lastAhead, _cache);
             _lastAhead = staged.Pixels;
             _waiting.Add(staged);
             _waitingFor[picture] = staged;
@@ -268,6 +270,24 @@ internal sealed unsafe class PictureTextures : IDisposable
         return _atlas;
     }
 
+    /// <summary>Every texel of the region (premultiplied, its alpha as painted) is opaque.</summary>
+    private static bool IsOpaque(byte* region, int stride, int width, int height)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            byte* row = region + ((long)y * stride * 4);
+            for (int x = 0; x < width; x++)
+            {
+                if (row[(x * 4) + 3] != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     private static void PremultiplyInto(Picture picture, byte* target, int stride)
     {
         byte[] rgba = picture.Rgba;
@@ -300,12 +320,15 @@ internal sealed unsafe class PictureTextures : IDisposable
     }
 
     /// <summary>Pictures packed and premultiplied in staging memory, waiting for their one upload.</summary>
-    internal sealed class Staged(IReadOnlyList<StagedUpload> textures, ShelfPacker shelf)
+    internal sealed class Staged(IReadOnlyList<StagedUpload> textures, ShelfPacker shelf, ArtCache? cache)
     {
         public IReadOnlyList<StagedUpload> Textures { get; } = textures;
 
         /// <summary>Where the atlas's free room starts, for pictures that come later.</summary>
         public ShelfPacker Shelf { get; } = shelf;
+
+        /// <summary>Where the pictures staged later are looked for and kept.</summary>
+        public ArtCache? Cache { get; } = cache;
     }
 
     /// <summary>A texture being staged on another core, and the pictures it holds.</summary>
@@ -345,18 +368,34 @@ internal sealed unsafe class PictureTextures : IDisposable
         /// <summary>Where each part shows anything, at every size, in the order of <see cref="Parts"/>.</summary>
         public IReadOnlyList<InkBounds> Ink { get; }
 
-        public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas)
+        /// <summary>The texture of <paramref name="parts"/> where they stand, read from <paramref name="cache"/> when it has it, else painted (and kept there).</summary>
+        public static StagedTexture Fill(int width, int height, List<(Picture Picture, int X, int Y)> parts, bool inAtlas, ArtCache? cache)
         {
             long size = MipChain.Size(width, height, 4, out int levels);
-            byte* chain = (byte*)NativeMemory.AllocZeroed((nuint)size);
+            byte* chain = (byte*)NativeMemory.Alloc((nuint)size);
             nint target = (nint)chain;
-            Parallel.ForEach(parts, part =>
+            string? file = cache?.FileFor(width, height, parts);
+            if (file is not null && ArtCache.TryRead(file, chain, size))
             {
-                PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width);
-                // The staging copy is the one kept; the picture paints itself again if another window needs it.
-                part.Picture.ForgetPixels();
-            });
-            MipChain.Fill(chain, width, height, 4);
+                // Unpainted: each picture is told what painting it would have told.
+                Parallel.ForEach(parts, part => part.Picture.KnowOpacity(IsOpaque((byte*)target + ((((long)part.Y * width) + part.X) * 4), width, part.Picture.Width, part.Picture.Height)));
+            }
+            else
+            {
+                NativeMemory.Clear(chain, (nuint)size);
+                Parallel.ForEach(parts, part =>
+                {
+                    PremultiplyInto(part.Picture, (byte*)target + ((((long)part.Y * width) + part.X) * 4), width);
+                    // The staging copy is the one kept; the picture paints itself again if another window needs it.
+                    part.Picture.ForgetPixels();
+                });
+                MipChain.Fill(chain, width, height, 4);
+                if (file is not null)
+                {
+                    cache!.Write(file, chain, size);
+                }
+            }
+
             var ink = new InkBounds[parts.Count];
             Parallel.For(0, parts.Count, i =>
             {
