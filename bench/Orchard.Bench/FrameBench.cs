@@ -74,7 +74,7 @@ internal static class FrameBench
             using var renderer = new RaylibRenderer(FontSet.FromSystem(Terms.AllTexts), new MemoryDebugLog(), OrchardApp.DesignSize);
             // As the game's window does: the first screens' pictures now, the others as the game asks for them.
             var services = Services();
-            renderer.Preload(PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening), services.PicturesAhead);
+            renderer.Preload(PictureTextures.Stage(OrchardApp.Art.All, OrchardApp.Art.Opening, ArtCache.ForUser()), services.PicturesAhead);
             using var bare = new BareLoop(Width);
             var input = new ScriptedInput();
             var app = OrchardApp.Create(services, new FixedStepClock(), input, renderer);
