@@ -51,7 +51,8 @@ public sealed class FontSet
     {
         string[] all = [.. texts];
         int[] cjkUsed = CjkText.Used(all);
-        return new FontSet(SystemFont.Find(), cjkUsed.Length > 0 ? SystemFont.FindCjk(cjkUsed) : null, all);
+        var (main, cjk) = SystemFont.Find(cjkUsed);
+        return new FontSet(main, cjk, all);
     }
 
     /// <summary>Whether <paramref name="text"/> draws in the CJK font: it has CJK characters and there is such a font.</summary>

@@ -4,69 +4,87 @@ namespace Orchard.Platform.Text;
 
 /// <summary>
 /// Finds the game's fonts on the system through fontconfig: a rounded face when installed,
-/// else any bold sans, and a face for Chinese texts.
+/// else any bold sans, and a face for Chinese texts. Every question goes to fontconfig at
+/// once, each in a process of its own, and the answers are read in order: asked one after
+/// the other they took most of the game's start.
 /// </summary>
 public static class SystemFont
 {
     private static readonly string[] Patterns = ["Comfortaa:bold", "Quicksand:bold", "sans:bold"];
 
-    /// <summary>The main font's file, or none when fontconfig has no font.</summary>
-    public static string? Find()
-    {
-        foreach (string pattern in Patterns)
-        {
-            string? file = Match(pattern);
-            if (file is not null && File.Exists(file) && (pattern.StartsWith("sans", StringComparison.Ordinal) || Path.GetFileName(file).StartsWith(pattern.Split(':')[0], StringComparison.OrdinalIgnoreCase)))
-            {
-                return file;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>
-    /// A font for Chinese texts: one with every character of <paramref name="used"/> (their
+    /// The main font's file, or none when fontconfig has no font; and with characters in
+    /// <paramref name="cjkUsed"/>, a font for Chinese texts: one with every one of them (their
     /// Latin letters too) when there is one, else one with at least the CJK characters, else none.
     /// </summary>
-    public static string? FindCjk(int[] used) => Covering(used) ?? Covering(CjkText.CjkOnly(used));
+    public static (string? Main, string? Cjk) Find(int[] cjkUsed)
+    {
+        var main = Patterns.Select(pattern => (pattern, Match(pattern))).ToArray();
+        var cjk = cjkUsed.Length > 0 ? new[] { Covering(cjkUsed), Covering(CjkText.CjkOnly(cjkUsed)) } : [];
+        // Every answer is read, so that no process is left waiting to be heard.
+        var mainAnswers = main.Select(m => (m.pattern, File: m.Item2.Answer())).ToArray();
+        var cjkAnswers = cjk.Select(c => CoveringFile(c.Candidates.Answer(), c.Best.Answer())).ToArray();
+        string? mainFile = mainAnswers.FirstOrDefault(m => IsMain(m.pattern, m.File)).File;
+        string? cjkFile = cjkAnswers.FirstOrDefault(file => file is not null);
 
-    private static string? Covering(int[] codepoints)
+        return (mainFile, cjkFile);
+    }
+
+    private static bool IsMain(string pattern, string? file) =>
+        file is not null && File.Exists(file) && (pattern.StartsWith("sans", StringComparison.Ordinal) || Path.GetFileName(file).StartsWith(pattern.Split(':')[0], StringComparison.OrdinalIgnoreCase));
+
+    private static (Question Candidates, Question Best) Covering(int[] codepoints)
     {
         string covering = ":charset=" + string.Join(' ', codepoints.Select(c => c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)));
         // fontconfig puts coverage before language, yet still answers its best font when none
         // covers the characters; the list of covering fonts tells which answers hold.
-        string[] candidates = Run("fc-list", "-f", "%{file}\n", covering)?.Split('\n', StringSplitOptions.RemoveEmptyEntries) ?? [];
-        string? best = Match(":lang=zh-cn" + covering);
+        return (Question.Ask("fc-list", "-f", "%{file}\n", covering), Match(":lang=zh-cn" + covering));
+    }
+
+    private static string? CoveringFile(string? list, string? best)
+    {
+        string[] candidates = list?.Split('\n', StringSplitOptions.RemoveEmptyEntries) ?? [];
         string? file = best is not null && candidates.Contains(best) ? best : candidates.Order(StringComparer.Ordinal).FirstOrDefault();
         return file is not null && File.Exists(file) ? file : null;
     }
 
-    private static string? Match(string pattern) => Run("fc-match", "-f", "%{file}", pattern);
+    private static Question Match(string pattern) => Question.Ask("fc-match", "-f", "%{file}", pattern);
 
-    private static string? Run(string program, params string[] arguments)
+    /// <summary>One fontconfig program, running; its answer is what it printed.</summary>
+    private sealed class Question(Process? process)
     {
-        try
+        public static Question Ask(string program, params string[] arguments)
         {
-            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string argument in arguments)
+            try
             {
-                start.ArgumentList.Add(argument);
-            }
+                var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (string argument in arguments)
+                {
+                    start.ArgumentList.Add(argument);
+                }
 
-            using var process = Process.Start(start);
+                return new Question(Process.Start(start));
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return new Question(null);
+            }
+        }
+
+        /// <summary>What the program printed, once it ended; none when it printed nothing or did not start.</summary>
+        public string? Answer()
+        {
             if (process is null)
             {
                 return null;
             }
 
-            string output = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
-            return output.Length > 0 ? output : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
+            using (process)
+            {
+                string output = process.StandardOutput.ReadToEnd().Trim();
+                process.WaitForExit(2000);
+                return output.Length > 0 ? output : null;
+            }
         }
     }
 }
