@@ -18,11 +18,10 @@ public static class CjkText
     }
 
     /// <summary>Every character of the texts that contain CJK: the CJK font must have them all, so a whole text draws in the one font.</summary>
-    public static int[] Used(IEnumerable<string> texts) =>
-        [.. texts.Where(t => Contains(t)).SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Distinct().Order()];
+    public static int[] Used(IEnumerable<string> texts) => Codepoints.Of(texts, cjk: true, []);
 
     /// <summary>The codepoints the CJK font is loaded with: <paramref name="used"/> and printable ASCII, for the digits of texts made at run time.</summary>
-    public static int[] LoadSet(int[] used) => [.. used.Union(Enumerable.Range(32, 95)).Order()];
+    public static int[] LoadSet(int[] used) => Codepoints.Of([], cjk: true, [.. used, .. Codepoints.PrintableAscii]);
 
     /// <summary>Only the CJK characters among <paramref name="codepoints"/>.</summary>
     public static int[] CjkOnly(IEnumerable<int> codepoints) => [.. codepoints.Where(c => c <= char.MaxValue && IsCjk((char)c))];

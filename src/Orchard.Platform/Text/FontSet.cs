@@ -8,7 +8,7 @@ public sealed class FontSet
 {
     // Letters a run-time text may bring besides the terms: digits, Latin and Cyrillic letters, and the few signs the interface uses.
     private static readonly int[] Always =
-        [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), .. Enumerable.Range(0x400, 0x60), 0x2014, 0x2013, 0x2026, 0x2019, 0x2605, 0x00D7, 0x2022];
+        [.. Codepoints.PrintableAscii, .. Codepoints.Range(160, 96), .. Codepoints.Range(0x400, 0x60), 0x2014, 0x2013, 0x2026, 0x2019, 0x2605, 0x00D7, 0x2022];
 
     /// <summary>Fonts from the given files; <paramref name="texts"/> are every text the interface may show.</summary>
     public FontSet(string? mainPath, string? cjkPath, IEnumerable<string> texts)
@@ -17,17 +17,8 @@ public sealed class FontSet
         MainPath = mainPath;
         CjkPath = cjkPath;
         int[] cjkUsed = CjkText.Used(all);
-        var main = new SortedSet<int>(Always);
-        foreach (string text in all)
-        {
-            if (!UsesCjk(text))
-            {
-                main.UnionWith(text.EnumerateRunes().Select(r => r.Value));
-            }
-        }
-
         NeedsCjk = cjkUsed.Length > 0;
-        MainCodepoints = [.. main];
+        MainCodepoints = cjkPath is null ? Codepoints.Of(all, cjk: null, Always) : Codepoints.Of(all, cjk: false, Always);
         CjkCodepoints = cjkPath is null ? [] : CjkText.LoadSet(cjkUsed);
     }
 
