@@ -4,9 +4,9 @@ namespace Orchard.Platform.Text;
 
 /// <summary>
 /// Finds the game's fonts on the system through fontconfig: a rounded face when installed,
-/// else any bold sans, and a face for Chinese texts. Every question goes to fontconfig at
-/// once, each in a process of its own, and the answers are read in order: asked one after
-/// the other they took most of the game's start.
+/// else any bold sans, and a face for Chinese texts. The questions go to fontconfig at once,
+/// each in a process of its own, and the answers are read in order: asked one after the
+/// other they took most of the game's start.
 /// </summary>
 public static class SystemFont
 {
@@ -20,14 +20,17 @@ public static class SystemFont
     public static (string? Main, string? Cjk) Find(int[] cjkUsed)
     {
         var main = Patterns.Select(pattern => (pattern, Match(pattern))).ToArray();
-        var cjk = cjkUsed.Length > 0 ? new[] { Covering(cjkUsed), Covering(CjkText.CjkOnly(cjkUsed)) } : [];
+        var cjk = cjkUsed.Length > 0 ? Covering(cjkUsed) : default;
         // Every answer is read, so that no process is left waiting to be heard.
         var mainAnswers = main.Select(m => (m.pattern, File: m.Item2.Answer())).ToArray();
-        var cjkAnswers = cjk.Select(c => CoveringFile(c.Candidates.Answer(), c.Best.Answer())).ToArray();
-        string? mainFile = mainAnswers.FirstOrDefault(m => IsMain(m.pattern, m.File)).File;
-        string? cjkFile = cjkAnswers.FirstOrDefault(file => file is not null);
+        string? cjkFile = cjkUsed.Length > 0 ? CoveringFile(cjk.Candidates.Answer(), cjk.Best.Answer()) : null;
+        if (cjkUsed.Length > 0 && cjkFile is null)
+        {
+            var cjkOnly = Covering(CjkText.CjkOnly(cjkUsed));
+            cjkFile = CoveringFile(cjkOnly.Candidates.Answer(), cjkOnly.Best.Answer());
+        }
 
-        return (mainFile, cjkFile);
+        return (mainAnswers.FirstOrDefault(m => IsMain(m.pattern, m.File)).File, cjkFile);
     }
 
     private static bool IsMain(string pattern, string? file) =>
