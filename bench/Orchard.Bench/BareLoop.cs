@@ -11,7 +11,7 @@ namespace Orchard.Bench;
 /// <summary>The pictures and texts of a captured draw list at the same places, straight through Raylib: the yardstick of the engine's own cost.</summary>
 internal sealed unsafe class BareLoop : IDisposable
 {
-    private readonly Font _font = Raylib.LoadFontEx(SystemFont.Find() ?? "", 96, null, 0);
+    private readonly Font _font = Raylib.LoadFontEx(SystemFont.Find([]).Main ?? "", 96, null, 0);
     private readonly Dictionary<Picture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Texture2D Texture, Rectangle Dest, float Rotation)> _sprites = [];
     private readonly List<(byte[] Text, Vector2 Position, float Size)> _texts = [];
