@@ -30,6 +30,42 @@ public sealed class StorageTests : IDisposable
         Assert.False(again.HasKey("c"));
     }
 
+    [Fact]
+    public void The_settings_file_keeps_its_layout_key_order_and_escapes()
+    {
+        string path = Path.Combine(_folder, "settings.json");
+        var store = new SettingsStore(path, new MemoryDebugLog());
+        store.SetInt("b", 2);
+        store.SetInt("a", -1);
+        store.SetInt("Zed", 7);
+        store.SetFloat("vol", 0.1f);
+        store.SetFloat("big", 3.4e38f);
+        store.SetString("lang", "中文");
+        store.SetString("q", "say \"hi\" <&> 'é'+\\\n");
+        store.Save();
+
+        // As every earlier version of the game wrote it: a reader of old files reads the new ones.
+        Assert.Equal(
+            """
+            {
+              "int": {
+                "Zed": 7,
+                "a": -1,
+                "b": 2
+              },
+              "float": {
+                "big": "3.4E\u002B38",
+                "vol": "0.1"
+              },
+              "string": {
+                "lang": "\u4E2D\u6587",
+                "q": "say \u0022hi\u0022 \u003C\u0026\u003E \u0027\u00E9\u0027\u002B\\\n"
+              }
+            }
+            """.ReplaceLineEndings("\n"),
+            File.ReadAllText(path));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
