@@ -21,7 +21,7 @@ public static class CjkText
     public static int[] Used(IEnumerable<string> texts) => Codepoints.Of(texts, cjk: true, []);
 
     /// <summary>The codepoints the CJK font is loaded with: <paramref name="used"/> and printable ASCII, for the digits of texts made at run time.</summary>
-    public static int[] LoadSet(int[] used) => Codepoints.Of([], cjk: true, [.. used, .. Codepoints.PrintableAscii]);
+    public static int[] LoadSet(int[] used) => Codepoints.Of([], cjk: null, [.. used, .. Codepoints.PrintableAscii]);
 
     /// <summary>Only the CJK characters among <paramref name="codepoints"/>.</summary>
     public static int[] CjkOnly(IEnumerable<int> codepoints) => [.. codepoints.Where(c => c <= char.MaxValue && IsCjk((char)c))];

@@ -18,7 +18,8 @@ public sealed class FontSet
         CjkPath = cjkPath;
         int[] cjkUsed = CjkText.Used(all);
         NeedsCjk = cjkUsed.Length > 0;
-        MainCodepoints = cjkPath is null ? Codepoints.Of(all, cjk: null, Always) : Codepoints.Of(all, cjk: false, Always);
+        // With no CJK font every text draws in the main one.
+        MainCodepoints = Codepoints.Of(all, cjk: cjkPath is null ? null : false, Always);
         CjkCodepoints = cjkPath is null ? [] : CjkText.LoadSet(cjkUsed);
     }
 

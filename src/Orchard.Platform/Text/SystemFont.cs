@@ -19,18 +19,12 @@ public static class SystemFont
     /// </summary>
     public static (string? Main, string? Cjk) Find(int[] cjkUsed)
     {
-        var main = Patterns.Select(pattern => (pattern, Match(pattern))).ToArray();
-        var cjk = cjkUsed.Length > 0 ? Covering(cjkUsed) : default;
+        var main = Patterns.Select(pattern => (Pattern: pattern, Question: Match(pattern))).ToArray();
+        var cjk = cjkUsed.Length > 0 ? Covering(cjkUsed) : ((Question Candidates, Question Best)?)null;
         // Every answer is read, so that no process is left waiting to be heard.
-        var mainAnswers = main.Select(m => (m.pattern, File: m.Item2.Answer())).ToArray();
-        string? cjkFile = cjkUsed.Length > 0 ? CoveringFile(cjk.Candidates.Answer(), cjk.Best.Answer()) : null;
-        if (cjkUsed.Length > 0 && cjkFile is null)
-        {
-            var cjkOnly = Covering(CjkText.CjkOnly(cjkUsed));
-            cjkFile = CoveringFile(cjkOnly.Candidates.Answer(), cjkOnly.Best.Answer());
-        }
-
-        return (mainAnswers.FirstOrDefault(m => IsMain(m.pattern, m.File)).File, cjkFile);
+        var mainAnswers = main.Select(m => (m.Pattern, File: m.Question.Answer())).ToArray();
+        string? cjkFile = cjk is { } asked ? CoveringFile(asked) ?? CoveringFile(Covering(CjkText.CjkOnly(cjkUsed))) : null;
+        return (mainAnswers.FirstOrDefault(m => IsMain(m.Pattern, m.File)).File, cjkFile);
     }
 
     private static bool IsMain(string pattern, string? file) =>
@@ -44,9 +38,10 @@ public static class SystemFont
         return (Question.Ask("fc-list", "-f", "%{file}\n", covering), Match(":lang=zh-cn" + covering));
     }
 
-    private static string? CoveringFile(string? list, string? best)
+    private static string? CoveringFile((Question Candidates, Question Best) asked)
     {
-        string[] candidates = list?.Split('\n', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        string[] candidates = asked.Candidates.Answer()?.Split('\n', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        string? best = asked.Best.Answer();
         string? file = best is not null && candidates.Contains(best) ? best : candidates.Order(StringComparer.Ordinal).FirstOrDefault();
         return file is not null && File.Exists(file) ? file : null;
     }
