@@ -11,7 +11,9 @@ namespace Orchard.Platform.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    private Particle[] _particles = [];
+    private const int DefaultCount = 16;
+
+    private Particle[] _particles = new Particle[DefaultCount];
     private int _alive;
     private bool _burstDue;
 
@@ -20,8 +22,20 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Colour each particle starts with.</summary>
     public Rgba StartColor { get; set; } = Rgba.White;
 
-    /// <summary>Particles in the burst.</summary>
-    public int Count { get; set; } = 16;
+    /// <summary>Particles in the burst. Their room is made when this is set, so a burst allocates nothing.</summary>
+    public int Count
+    {
+        get => _particles.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value != _particles.Length)
+            {
+                _particles = new Particle[value];
+                _alive = 0;
+            }
+        }
+    }
 
     /// <summary>Seconds a particle lives.</summary>
     public float Lifetime { get; set; } = 0.6f;
@@ -125,11 +139,6 @@ public sealed class ParticleEmitter : Renderer
     internal void Burst()
     {
         _burstDue = false;
-        if (_particles.Length != Count)
-        {
-            _particles = new Particle[Count];
-        }
-
         var random = Scene.EffectsRandom;
         var origin = Transform.Position;
         // The line turns with the object, so a stripe's burst turned upright runs along its column.

@@ -113,6 +113,21 @@ public class HeadlessFrameTests
     }
 
     [Fact]
+    public void An_emitters_first_burst_allocates_nothing()
+    {
+        // A big release shows dozens of pooled emitters at once, each for the first time.
+        var host = NewHost(new Window());
+        Emitter(host, "warm");
+        var later = Emitter(host, "later", active: false);
+        host.RunFrames(3);
+        later.GameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, later.AliveCount);
+    }
+
+    [Fact]
     public void Bursts_of_one_frame_leave_in_the_tree_order_whatever_order_they_were_shown_in()
     {
         // The bursts draw on the effects' generator in turn, so their order decides every particle.
