@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orchard.Desktop;
 using Orchard.Game;
 using Orchard.Platform.Media;
 using Orchard.Platform.Rendering;
@@ -86,7 +87,7 @@ internal sealed unsafe class BareLoop : IDisposable
 
         // The same filtering as the game's textures: the comparison is of the engine, not of the look.
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, PictureTextures.Filter);
         _textures[picture] = texture;
         return texture;
     }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Orchard.Desktop.Tests;
 
-/// <summary>A quad cut down to its picture's ink draws every pixel the whole quad would draw with trilinear filtering.</summary>
+/// <summary>A quad cut down to its picture's ink draws every pixel the whole quad would draw, sampled from the nearest size or from the two nearest.</summary>
 public unsafe class InkBoundsTests
 {
     private const int Side = 64;
@@ -56,9 +56,12 @@ public unsafe class InkBoundsTests
                 for (int px = 0; px < pixels; px++)
                 {
                     float u = Region.X + ((px + 0.5f) * texelsPerPixel), v = Region.Y + ((py + 0.5f) * texelsPerPixel);
-                    if (Sample(chain, levels, u, v, texelsPerPixel) != 0f)
+                    foreach (bool blendSizes in (bool[])[false, true])
                     {
-                        Assert.True(u > cut.X && u < cut.X + cut.Width && v > cut.Y && v < cut.Y + cut.Height, $"{what}: the pixel sampling ({u}, {v}) draws, outside {cut}");
+                        if (Sample(chain, levels, u, v, texelsPerPixel, blendSizes) != 0f)
+                        {
+                            Assert.True(u > cut.X && u < cut.X + cut.Width && v > cut.Y && v < cut.Y + cut.Height, $"{what}: the pixel sampling ({u}, {v}) draws, outside {cut} (sizes blended: {blendSizes})");
+                        }
                     }
                 }
             }
@@ -69,10 +72,18 @@ public unsafe class InkBoundsTests
         }
     }
 
-    /// <summary>The alpha trilinear filtering reads at (u, v), in texels of the full size, at a level of detail of log2 of the texels per pixel.</summary>
-    private static float Sample(byte* chain, int levels, float u, float v, float texelsPerPixel)
+    /// <summary>
+    /// The alpha read at (u, v), in texels of the full size, at a level of detail of log2 of the
+    /// texels per pixel: from the nearest size, or blending the two nearest (trilinear).
+    /// </summary>
+    private static float Sample(byte* chain, int levels, float u, float v, float texelsPerPixel, bool blendSizes)
     {
         float lod = MathF.Max(0f, MathF.Log2(texelsPerPixel));
+        if (!blendSizes)
+        {
+            return Bilinear(chain, Math.Min(levels - 1, (int)MathF.Round(lod, MidpointRounding.AwayFromZero)), u, v);
+        }
+
         int level = Math.Min(levels - 1, (int)lod);
         float t = lod - level;
         float a = Bilinear(chain, level, u, v);

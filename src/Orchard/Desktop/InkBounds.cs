@@ -4,8 +4,8 @@ namespace Orchard.Desktop;
 
 /// <summary>
 /// Where a picture's part of a texture is not clear, at each of the texture's smaller sizes
-/// (its own border and what its neighbours bleed into it included). A quad sampled with
-/// trilinear filtering draws nothing outside these bounds, so it can be cut down to them
+/// (its own border and what its neighbours bleed into it included). A quad sampled smoothly,
+/// from the nearest size or from the two nearest (trilinear), draws nothing outside these bounds, so it can be cut down to them
 /// and draw the very same pixels, fewer of them: the pictures keep wide transparent margins.
 /// </summary>
 internal sealed class InkBounds

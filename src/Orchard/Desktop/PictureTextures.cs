@@ -21,6 +21,13 @@ internal sealed unsafe class PictureTextures : IDisposable
     private const int MaxAtlasSide = 512;
     private const int Padding = 6;
 
+    /// <summary>
+    /// How the pictures are sampled: smoothly within the nearest of their sizes. Blending the two
+    /// nearest sizes as well (trilinear) looks the same here, the art being soft and mostly drawn
+    /// at one of its sizes, and costs the software renderer a fifth of every frame.
+    /// </summary>
+    internal const TextureFilter Filter = TextureFilter.Bilinear;
+
     private readonly Dictionary<Picture, (bool InAtlas, Texture2D Own, Rectangle Region, InkBounds? Ink)> _placed = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _own = [];
     private readonly List<StagedUpload> _waiting = [];
@@ -174,7 +181,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         {
             _atlasChanged = false;
             Raylib.GenTextureMipmaps(ref _atlas);
-            Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(_atlas, Filter);
         }
     }
 
@@ -314,7 +321,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         }
 
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, Filter);
         _own.Add(texture);
         return texture;
     }
@@ -413,7 +420,7 @@ internal sealed unsafe class PictureTextures : IDisposable
                 throw new InvalidOperationException("this texture was uploaded already");
             }
 
-            var texture = TextureStorage.Upload(_chain, Width, Height, Levels, PixelFormat.UncompressedR8G8B8A8);
+            var texture = TextureStorage.Upload(_chain, Width, Height, Levels, PixelFormat.UncompressedR8G8B8A8, Filter);
             Free();
             return texture;
         }

@@ -127,7 +127,7 @@ internal sealed unsafe class StagedFont
             throw new InvalidOperationException("this font was uploaded already");
         }
 
-        var texture = TextureStorage.Upload(_chain, _width, _height, _levels, PixelFormat.UncompressedGrayAlpha);
+        var texture = TextureStorage.Upload(_chain, _width, _height, _levels, PixelFormat.UncompressedGrayAlpha, TextureFilter.Trilinear);
         NativeMemory.Free(_chain);
         _chain = null;
         var font = new Font { BaseSize = _size, GlyphCount = _glyphCount, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };

@@ -29,14 +29,14 @@ internal static unsafe class TextureStorage
     private static readonly Functions? Gl = Load();
 
     /// <summary>
-    /// The trilinear texture of a staged chain of <paramref name="levels"/> sizes: in whole-chain
-    /// storage where the window library gives the functions, else through its own upload.
+    /// The texture of a staged chain of <paramref name="levels"/> sizes, sampled with <paramref name="filter"/>:
+    /// in whole-chain storage where the window library gives the functions, else through its own upload.
     /// </summary>
-    public static Texture2D Upload(byte* chain, int width, int height, int levels, PixelFormat format)
+    public static Texture2D Upload(byte* chain, int width, int height, int levels, PixelFormat format, TextureFilter filter)
     {
         var texture = TryUpload(chain, width, height, levels, format)
             ?? Raylib.LoadTextureFromImage(new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = format });
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, filter);
         return texture;
     }
 
