@@ -201,12 +201,16 @@ public sealed partial class TemblaScript
         }
 
         var sound = SoundBase.Instance;
-        (int bonus, boosterItemTypes kind, int praise) = itemsCount switch
+        // The tier (bomb, stripe, cross) picks the bonus and the praise too. Plain values, not a tuple:
+        // a tuple holding a game enum has no precompiled code, and compiling it stalled the first big release.
+        int tier = itemsCount <= 8 ? 0 : itemsCount <= 11 ? 1 : 2;
+        var kind = tier switch
         {
-            <= 8 => (100, boosterItemTypes.Bomb, 0),
-            <= 11 => (200, Scene.Random.Range(0, 2) != 0 ? boosterItemTypes.StripeVertical : boosterItemTypes.StripeHorizontal, 1),
-            _ => (300, boosterItemTypes.Cross, 2),
+            0 => boosterItemTypes.Bomb,
+            1 => Scene.Random.Range(0, 2) != 0 ? boosterItemTypes.StripeVertical : boosterItemTypes.StripeHorizontal,
+            _ => boosterItemTypes.Cross,
         };
+        int bonus = (tier + 1) * 100;
         AddScore(bonus);
 
         // Special items can clear the whole board; then there is nothing to turn special.
@@ -225,9 +229,9 @@ public sealed partial class TemblaScript
             SpawnScoreEffect(target, bonus);
         }
 
-        if (praise < Gratz.Length)
+        if (tier < Gratz.Length)
         {
-            Gratz[praise].PlayDefault();
+            Gratz[tier].PlayDefault();
         }
     }
 
