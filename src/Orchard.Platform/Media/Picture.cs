@@ -102,7 +102,8 @@ public sealed class Picture
         ? rgba
         : throw new ArgumentException($"expected {Width * Height * 4} bytes for {Width}x{Height}, got {rgba.Length}", nameof(rgba));
 
-    private static bool AllOpaque(byte[] rgba)
+    /// <summary>Every pixel of <paramref name="rgba"/> (four bytes each, alpha last) is fully opaque.</summary>
+    public static bool AllOpaque(ReadOnlySpan<byte> rgba)
     {
         for (int i = 3; i < rgba.Length; i += 4)
         {

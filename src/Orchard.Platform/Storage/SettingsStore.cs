@@ -90,39 +90,28 @@ public sealed class SettingsStore : ISettingsStore
         using (var writer = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            writer.WriteStartObject(IntSection);
-            foreach (string key in SortedKeys(_ints))
-            {
-                writer.WriteNumber(key, _ints[key]);
-            }
-
-            writer.WriteEndObject();
-            writer.WriteStartObject(FloatSection);
-            foreach (string key in SortedKeys(_floats))
-            {
-                writer.WriteString(key, _floats[key].ToString("R", CultureInfo.InvariantCulture));
-            }
-
-            writer.WriteEndObject();
-            writer.WriteStartObject(StringSection);
-            foreach (string key in SortedKeys(_strings))
-            {
-                writer.WriteString(key, _strings[key]);
-            }
-
-            writer.WriteEndObject();
+            WriteSection(writer, IntSection, _ints, static (w, key, value) => w.WriteNumber(key, value));
+            WriteSection(writer, FloatSection, _floats, static (w, key, value) => w.WriteString(key, value.ToString("R", CultureInfo.InvariantCulture)));
+            WriteSection(writer, StringSection, _strings, static (w, key, value) => w.WriteString(key, value));
             writer.WriteEndObject();
         }
 
         _saver.Save(_path, bytes.ToArray());
     }
 
-    private static string[] SortedKeys<T>(Dictionary<string, T> values)
+    /// <summary>One section of the file, its keys in ordinal order.</summary>
+    private static void WriteSection<T>(Utf8JsonWriter writer, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, string, T> write)
     {
         var keys = new string[values.Count];
         values.Keys.CopyTo(keys, 0);
         Array.Sort(keys, StringComparer.Ordinal);
-        return keys;
+        writer.WriteStartObject(name);
+        foreach (string key in keys)
+        {
+            write(writer, key, values[key]);
+        }
+
+        writer.WriteEndObject();
     }
 
     private void Load(string path, IDebugLog log)

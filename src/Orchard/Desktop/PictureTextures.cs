@@ -282,13 +282,9 @@ internal sealed unsafe class PictureTextures : IDisposable
     {
         for (int y = 0; y < height; y++)
         {
-            byte* row = region + ((long)y * stride * 4);
-            for (int x = 0; x < width; x++)
+            if (!Picture.AllOpaque(new ReadOnlySpan<byte>(region + ((long)y * stride * 4), width * 4)))
             {
-                if (row[(x * 4) + 3] != 255)
-                {
-                    return false;
-                }
+                return false;
             }
         }
 
