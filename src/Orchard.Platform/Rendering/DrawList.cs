@@ -42,6 +42,13 @@ public struct DrawCommand
     /// <summary>Only the part inside this rectangle shows; none for the whole screen.</summary>
     public ScreenRect? Clip;
 
+    /// <summary>Whether <paramref name="other"/> draws just what this one draws, in the same place and the same way.</summary>
+    public readonly bool SameAs(in DrawCommand other) =>
+        Kind == other.Kind && ReferenceEquals(Picture, other.Picture) && string.Equals(Text, other.Text, StringComparison.Ordinal) && Number == other.Number
+        && X == other.X && Y == other.Y && Width == other.Width && Height == other.Height && Rotation == other.Rotation
+        && Color == other.Color && Outline == other.Outline && FillAmount == other.FillAmount && Effects == other.Effects
+        && DissolveSeed == other.DissolveSeed && DissolveAmount == other.DissolveAmount && FontSize == other.FontSize && Align == other.Align && Clip == other.Clip;
+
     /// <summary>The text or the number as a text; a number's text is made anew on every call.</summary>
     public readonly string? ShownText => Text ?? Number?.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -95,6 +102,9 @@ public sealed class DrawList
     /// </summary>
     public int FirstVisible { get; private set; }
 
+    /// <summary>Whether <see cref="FirstVisible"/> is such a cover; when not, the list starts on the bare background.</summary>
+    public bool HasCover { get; private set; }
+
     /// <summary>Full-screen black dims right over the cover, folded into <see cref="CoverTint"/>: they need not be drawn.</summary>
     public int FoldedDims { get; private set; }
 
@@ -109,6 +119,9 @@ public sealed class DrawList
 
     /// <summary>The command at <paramref name="index"/>, in drawing order after <see cref="Sort"/>.</summary>
     public ref readonly DrawCommand this[int index] => ref _commands[index];
+
+    /// <summary>Copies <paramref name="count"/> commands from <paramref name="start"/> on into <paramref name="destination"/>.</summary>
+    public void CopyTo(int start, DrawCommand[] destination, int count) => Array.Copy(_commands, start, destination, 0, count);
 
     internal void Clear()
     {
@@ -161,6 +174,7 @@ public sealed class DrawList
     private void Cull()
     {
         FirstVisible = 0;
+        HasCover = false;
         FoldedDims = 0;
         CoverTint = Rgba.White;
         int cover = _count - 1;
@@ -175,6 +189,7 @@ public sealed class DrawList
         }
 
         FirstVisible = cover;
+        HasCover = true;
         float left = 1f;
         for (int i = cover + 1; i < _count && IsDim(_commands[i]); i++)
         {

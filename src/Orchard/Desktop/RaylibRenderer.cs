@@ -26,6 +26,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly PictureTextures _pictures = new();
     private readonly LabelTextures _labels;
     private readonly LetterboxFill _surround = new();
+    private readonly UnderlayCache _underlay = new();
+
+    // Where the design screen sits in the window this frame, in whole pixels.
+    private (int X, int Y, int W, int H) _area;
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly CjkFont _cjkFont;
@@ -71,6 +75,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Layers of the last frame copied in from the kept bottom (none when it drew them all).</summary>
+    internal int UnderlayLayers { get; private set; }
+
     /// <summary>Whether the last screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 
@@ -82,10 +89,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _frost.SetTime(time);
         _burning.SetTime(time);
         Prepare(frame, box);
-        int x0 = (int)MathF.Round(box.OffsetX);
-        int y0 = (int)MathF.Round(box.OffsetY);
-        int w = (int)MathF.Round(_design.X * box.Scale);
-        int h = (int)MathF.Round(_design.Y * box.Scale);
+        _area = ((int)MathF.Round(box.OffsetX), (int)MathF.Round(box.OffsetY), (int)MathF.Round(_design.X * box.Scale), (int)MathF.Round(_design.Y * box.Scale));
+        var (x0, y0, w, h) = _area;
         int? cover = x0 > 0 || y0 > 0 ? LetterboxFill.Cover(frame) : null;
         if (cover is int index)
         {
@@ -108,33 +113,36 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.BeginScissorMode(x0, y0, w, h);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // What lies under a full-screen opaque picture is not drawn; the black dims right over it darken it instead.
-        int first = frame.FirstVisible;
-        if (frame.FoldedDims > 0)
-        {
-            DrawPicture(frame[first], box, frame.CoverTint);
-            first += 1 + frame.FoldedDims;
-        }
-
+        int next = frame.FirstVisible;
         ScreenRect? scissor = null;
-        for (int i = first; i < frame.Count; i++)
+        UnderlayLayers = 0;
+        if (frame.HasCover)
         {
-            ref readonly var command = ref frame[i];
-            if (command.Clip != scissor)
+            next += 1 + frame.FoldedDims;
+            var (use, count) = _underlay.Plan(frame, next, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (use == UnderlayCache.Use.Keep)
             {
-                scissor = command.Clip;
-                Scissor(scissor, box, x0, y0, w, h);
+                _underlay.BeginKeeping();
+                DrawPicture(frame[frame.FirstVisible], box, frame.CoverTint);
+                DrawCommands(frame, next, next + count, box, ref scissor);
+                scissor = null;
+                Scissor(scissor, box, _area);
+                _underlay.EndKeeping();
             }
 
-            if (command.Kind == DrawKind.Picture)
+            if (use == UnderlayCache.Use.None)
             {
-                DrawPicture(command, box, Rgba.White);
+                DrawPicture(frame[frame.FirstVisible], box, frame.CoverTint);
             }
             else
             {
-                DrawText(command, box);
+                _underlay.Draw(x0, y0, w, h);
+                UnderlayLayers = count + 1;
+                next += count;
             }
         }
 
+        DrawCommands(frame, next, frame.Count, box, ref scissor);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
         if (ScreenshotPath is { } path)
@@ -148,9 +156,32 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Cuts drawing to the design screen (x0, y0, w, h in the window), or to a command's clip inside it.</summary>
-    private static void Scissor(ScreenRect? clip, Letterbox box, int x0, int y0, int w, int h)
+    private void DrawCommands(DrawList frame, int from, int to, Letterbox box, ref ScreenRect? scissor)
     {
+        for (int i = from; i < to; i++)
+        {
+            ref readonly var command = ref frame[i];
+            if (command.Clip != scissor)
+            {
+                scissor = command.Clip;
+                Scissor(scissor, box, _area);
+            }
+
+            if (command.Kind == DrawKind.Picture)
+            {
+                DrawPicture(command, box, Rgba.White);
+            }
+            else
+            {
+                DrawText(command, box);
+            }
+        }
+    }
+
+    /// <summary>Cuts drawing to the design screen (<paramref name="area"/> of the window), or to a command's clip inside it.</summary>
+    private static void Scissor(ScreenRect? clip, Letterbox box, (int X, int Y, int W, int H) area)
+    {
+        var (x0, y0, w, h) = area;
         Raylib.EndScissorMode();
         if (clip is not { } cut)
         {
@@ -216,6 +247,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _pictures.Dispose();
         _labels.Dispose();
         _surround.Dispose();
+        _underlay.Dispose();
         _frost.Dispose();
         _burning.Dispose();
         _dissolve.Dispose();
