@@ -33,19 +33,21 @@ public sealed class UnderlayWindowTests : IDisposable
         Add(host, canvas, "badge", Gradient(16, 16, 220), new Vector2(200f, 200f), new Vector2(150f, -300f), order: 2);
 
         var drawn = Frame(renderer, host, "drawn");
+        host.RunFrames(UnderlayCache.StillFrames - 1);
         Assert.Equal(0, renderer.UnderlayLayers);
         var kept = Frame(renderer, host, "kept");
+        Assert.Equal(3, renderer.UnderlayLayers);
         var copied = Frame(renderer, host, "copied");
         Assert.Equal(3, renderer.UnderlayLayers);
         AssertSame(drawn, kept, "the frame that kept the bottom");
         AssertSame(drawn, copied, "the frame copied from the kept bottom");
 
-        // The panel moves: that frame draws it afresh at its new place, and the frames after keep it there.
+        // The panel moves: that frame draws it afresh at its new place, and once it stood still again it is kept there.
         panel.Transform.LocalPosition = new Vector3(60f, -40f, 0f);
         var moved = Frame(renderer, host, "moved");
         Assert.Equal(0, renderer.UnderlayLayers);
         Assert.True(Differs(copied, moved) > 1000, "the moved panel does not show");
-        Frame(renderer, host, "kept again");
+        host.RunFrames(UnderlayCache.StillFrames);
         var copiedAgain = Frame(renderer, host, "copied again");
         Assert.Equal(3, renderer.UnderlayLayers);
         AssertSame(moved, copiedAgain, "the copy after the move");

@@ -16,21 +16,29 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// <summary>The most pictures over the cover that are compared and kept, so a frame's compare stays short.</summary>
     internal const int MaxLayers = 48;
 
+    /// <summary>Frames the bottom stands still before it is kept: one that keeps changing is never worth keeping.</summary>
+    internal const int StillFrames = 30;
+
     private readonly DrawCommand[] _last = new DrawCommand[MaxLayers];
     private readonly DrawCommand[] _held = new DrawCommand[MaxLayers];
     private int _lastCount = -1;
     private DrawCommand _lastCover;
     private Rgba _lastTint;
+
+    // Frames in a row whose bottom was the last frame's, and the fewest pictures that stood still in them.
+    private int _stillFrames;
+    private int _stillCount;
+
     private int _heldCount = -1;
     private DrawCommand _heldCover;
     private Rgba _heldTint;
-    private RenderTexture2D _target;
+    private (int Width, int Height) _heldWindow;
 
-    // The kept bottom read back into a plain texture: llvmpipe samples a texture it drew into far
-    // slower than one uploaded (the copy cost more than the layers it saved). Read on the frame
-    // after keeping, when the drawing into it is done and nothing waits.
-    private Texture2D _uploaded;
-    private bool _uploadedCurrent;
+    // Where the bottom is drawn when kept; read back into a plain texture on the next frame, when
+    // the drawing is done and nothing waits, and let go. The software renderer samples a texture
+    // it drew into far slower than an uploaded one: copying from it cost more than the layers it saved.
+    private RenderTexture2D _drawn;
+    private Texture2D _copy;
 
     /// <summary>What a frame does with the cache.</summary>
     internal enum Use
@@ -52,9 +60,9 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// </summary>
     public (Use Use, int Count) Plan(DrawList frame, int next, int screenWidth, int screenHeight)
     {
-        if (_heldCount >= 0 && !_uploadedCurrent)
+        if (_drawn.Id != 0)
         {
-            Upload();
+            ReadBack();
         }
 
         ref readonly var cover = ref frame[frame.FirstVisible];
@@ -65,37 +73,34 @@ internal sealed unsafe class UnderlayCache : IDisposable
             candidates++;
         }
 
-        int still = _lastCount >= 0 && cover.SameAs(_lastCover) && tint == _lastTint ? Matching(frame, next, _last, Math.Min(candidates, _lastCount)) : -1;
+        int still = _lastCount >= 0 && cover.SameAs(_lastCover) && tint == _lastTint ? Matching(frame, next, _last, Math.Min(candidates, _lastCount)) : 0;
+        _stillCount = _stillFrames == 0 ? still : Math.Min(_stillCount, still);
+        _stillFrames = still > 0 ? _stillFrames + 1 : 0;
         _lastCover = cover;
         _lastTint = tint;
         _lastCount = candidates;
         frame.CopyTo(next, _last, candidates);
 
-        bool sameWindow = _target.Texture.Width == screenWidth && _target.Texture.Height == screenHeight;
-        if (sameWindow && _heldCount >= 0 && _heldCount <= candidates && still <= _heldCount && cover.SameAs(_heldCover) && tint == _heldTint
-            && Matching(frame, next, _held, _heldCount) == _heldCount)
+        // The cover alone gains nothing from a copy: keep only when something over it stood still too.
+        bool keepMore = _stillFrames >= StillFrames && _stillCount > _heldCount;
+        if (!keepMore && _heldCount >= 0 && _heldWindow == (screenWidth, screenHeight) && _heldCount <= candidates
+            && cover.SameAs(_heldCover) && tint == _heldTint && Matching(frame, next, _held, _heldCount) == _heldCount)
         {
             return (Use.Copy, _heldCount);
         }
 
-        // The cover alone gains nothing from a copy: keep only when something over it stood still too.
-        if (still < 1 || screenWidth <= 0 || screenHeight <= 0)
+        if (_stillFrames < StillFrames || screenWidth <= 0 || screenHeight <= 0)
         {
             return (Use.None, 0);
         }
 
-        if (!sameWindow)
-        {
-            Release();
-            _target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
-        }
-
+        _drawn = DrawTarget(screenWidth, screenHeight);
         _heldCover = cover;
         _heldTint = tint;
-        _heldCount = still;
-        _uploadedCurrent = false;
-        frame.CopyTo(next, _held, still);
-        return (Use.Keep, still);
+        _heldCount = _stillCount;
+        _heldWindow = (screenWidth, screenHeight);
+        frame.CopyTo(next, _held, _heldCount);
+        return (Use.Keep, _heldCount);
     }
 
     /// <summary>
@@ -105,7 +110,7 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// </summary>
     public void BeginKeeping()
     {
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(_drawn);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
     }
 
@@ -114,13 +119,24 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// <summary>Copies the kept bottom into the window's design area, pixel for pixel.</summary>
     public void Draw(int x0, int y0, int width, int height)
     {
-        var texture = _uploadedCurrent ? _uploaded : _target.Texture;
-        // Render textures are stored upside down, and so is what was read from one.
+        var texture = _drawn.Id != 0 ? _drawn.Texture : _copy;
+        // Render textures are stored upside down, and so is what was read back from one.
         var source = new Rectangle(x0, texture.Height - y0 - height, width, -height);
         Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        if (_drawn.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_drawn);
+        }
+
+        if (_copy.Id != 0)
+        {
+            Raylib.UnloadTexture(_copy);
+        }
+    }
 
     /// <summary>Pictures drawn with no effect: an effect's shader changes with time, so its picture never stands still.</summary>
     private static bool IsKeepable(in DrawCommand command) => command.Kind == DrawKind.Picture && command.Effects == SpriteEffects.None;
@@ -137,42 +153,38 @@ internal sealed unsafe class UnderlayCache : IDisposable
         return same;
     }
 
-    private void Upload()
+    /// <summary>A colour texture to draw into, with no depth buffer: the frame's pictures use none.</summary>
+    private static RenderTexture2D DrawTarget(int width, int height)
     {
-        var pixels = Raylib.LoadImageFromTexture(_target.Texture);
-        if (_uploaded.Width != pixels.Width || _uploaded.Height != pixels.Height)
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return new RenderTexture2D
         {
-            if (_uploaded.Id != 0)
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    private void ReadBack()
+    {
+        var pixels = Raylib.LoadImageFromTexture(_drawn.Texture);
+        if (_copy.Width != pixels.Width || _copy.Height != pixels.Height)
+        {
+            if (_copy.Id != 0)
             {
-                Raylib.UnloadTexture(_uploaded);
+                Raylib.UnloadTexture(_copy);
             }
 
-            _uploaded = Raylib.LoadTextureFromImage(pixels);
+            _copy = Raylib.LoadTextureFromImage(pixels);
         }
         else
         {
-            Raylib.UpdateTexture(_uploaded, pixels.Data);
+            Raylib.UpdateTexture(_copy, pixels.Data);
         }
 
         Raylib.UnloadImage(pixels);
-        _uploadedCurrent = true;
-    }
-
-    private void Release()
-    {
-        if (_target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _target = default;
-        }
-
-        if (_uploaded.Id != 0)
-        {
-            Raylib.UnloadTexture(_uploaded);
-            _uploaded = default;
-        }
-
-        _heldCount = -1;
-        _uploadedCurrent = false;
+        Raylib.UnloadRenderTexture(_drawn);
+        _drawn = default;
     }
 }
