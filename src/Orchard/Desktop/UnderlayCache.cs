@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Orchard.Desktop;
 
 /// <summary>
-/// Keeps the bottom of the frame, the cover and the pictures right over it that stood still
-/// since the last frame (the board's background and its panel, a menu's backdrop), drawn into
+/// Keeps the bottom of the frame, the cover and the pictures right over it once they stood still
+/// for <see cref="StillFrames"/> frames (the board's background and its panel, a menu's backdrop), drawn into
 /// a window-sized texture, and copies it into the frame in one go instead of drawing them again.
 /// On a software renderer every layer is paid for pixel by pixel, so one copy saves the layers
 /// it replaces. A frame whose bottom changes is drawn as usual and kept again once it stands still.
@@ -14,24 +14,18 @@ namespace Orchard.Desktop;
 internal sealed unsafe class UnderlayCache : IDisposable
 {
     /// <summary>The most pictures over the cover that are compared and kept, so a frame's compare stays short.</summary>
-    internal const int MaxLayers = 48;
+    private const int MaxLayers = 48;
 
     /// <summary>Frames the bottom stands still before it is kept: one that keeps changing is never worth keeping.</summary>
     internal const int StillFrames = 30;
 
-    private readonly DrawCommand[] _last = new DrawCommand[MaxLayers];
-    private readonly DrawCommand[] _held = new DrawCommand[MaxLayers];
-    private int _lastCount = -1;
-    private DrawCommand _lastCover;
-    private Rgba _lastTint;
+    private readonly Bottom _last = new();
+    private readonly Bottom _held = new();
 
     // Frames in a row whose bottom was the last frame's, and the fewest pictures that stood still in them.
     private int _stillFrames;
     private int _stillCount;
 
-    private int _heldCount = -1;
-    private DrawCommand _heldCover;
-    private Rgba _heldTint;
     private (int Width, int Height) _heldWindow;
 
     // Where the bottom is drawn when kept; read back into a plain texture on the next frame, when
@@ -65,28 +59,22 @@ internal sealed unsafe class UnderlayCache : IDisposable
             ReadBack();
         }
 
-        ref readonly var cover = ref frame[frame.FirstVisible];
-        var tint = frame.CoverTint;
         int candidates = 0;
         while (candidates < MaxLayers && next + candidates < frame.Count && IsKeepable(frame[next + candidates]))
         {
             candidates++;
         }
 
-        int still = _lastCount >= 0 && cover.SameAs(_lastCover) && tint == _lastTint ? Matching(frame, next, _last, Math.Min(candidates, _lastCount)) : 0;
+        int still = _last.Matching(frame, next, candidates);
         _stillCount = _stillFrames == 0 ? still : Math.Min(_stillCount, still);
         _stillFrames = still > 0 ? _stillFrames + 1 : 0;
-        _lastCover = cover;
-        _lastTint = tint;
-        _lastCount = candidates;
-        frame.CopyTo(next, _last, candidates);
+        _last.Take(frame, next, candidates);
 
         // The cover alone gains nothing from a copy: keep only when something over it stood still too.
-        bool keepMore = _stillFrames >= StillFrames && _stillCount > _heldCount;
-        if (!keepMore && _heldCount >= 0 && _heldWindow == (screenWidth, screenHeight) && _heldCount <= candidates
-            && cover.SameAs(_heldCover) && tint == _heldTint && Matching(frame, next, _held, _heldCount) == _heldCount)
+        bool keepMore = _stillFrames >= StillFrames && _stillCount > _held.Count;
+        if (!keepMore && _held.Count > 0 && _heldWindow == (screenWidth, screenHeight) && _held.Matching(frame, next, candidates) == _held.Count)
         {
-            return (Use.Copy, _heldCount);
+            return (Use.Copy, _held.Count);
         }
 
         if (_stillFrames < StillFrames || screenWidth <= 0 || screenHeight <= 0)
@@ -95,12 +83,9 @@ internal sealed unsafe class UnderlayCache : IDisposable
         }
 
         _drawn = DrawTarget(screenWidth, screenHeight);
-        _heldCover = cover;
-        _heldTint = tint;
-        _heldCount = _stillCount;
+        _held.Take(frame, next, _stillCount);
         _heldWindow = (screenWidth, screenHeight);
-        frame.CopyTo(next, _held, _heldCount);
-        return (Use.Keep, _heldCount);
+        return (Use.Keep, _held.Count);
     }
 
     /// <summary>
@@ -141,18 +126,6 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// <summary>Pictures drawn with no effect: an effect's shader changes with time, so its picture never stands still.</summary>
     private static bool IsKeepable(in DrawCommand command) => command.Kind == DrawKind.Picture && command.Effects == SpriteEffects.None;
 
-    /// <summary>How many of the first <paramref name="count"/> commands from <paramref name="next"/> are the same as <paramref name="kept"/>'s.</summary>
-    private static int Matching(DrawList frame, int next, DrawCommand[] kept, int count)
-    {
-        int same = 0;
-        while (same < count && frame[next + same].SameAs(kept[same]))
-        {
-            same++;
-        }
-
-        return same;
-    }
-
     /// <summary>A colour texture to draw into, with no depth buffer: the frame's pictures use none.</summary>
     private static RenderTexture2D DrawTarget(int width, int height)
     {
@@ -186,5 +159,42 @@ internal sealed unsafe class UnderlayCache : IDisposable
         Raylib.UnloadImage(pixels);
         Raylib.UnloadRenderTexture(_drawn);
         _drawn = default;
+    }
+
+    /// <summary>A frame's bottom as it was: its cover, the cover's tint and the pictures right over it.</summary>
+    private sealed class Bottom
+    {
+        private readonly DrawCommand[] _pictures = new DrawCommand[MaxLayers];
+        private DrawCommand _cover;
+        private Rgba _tint;
+
+        /// <summary>Pictures taken over the cover; none before the first.</summary>
+        public int Count { get; private set; }
+
+        public void Take(DrawList frame, int next, int count)
+        {
+            _cover = frame[frame.FirstVisible];
+            _tint = frame.CoverTint;
+            Count = count;
+            frame.CopyTo(next, _pictures, count);
+        }
+
+        /// <summary>How many of these pictures, up to <paramref name="limit"/>, the frame draws the same from <paramref name="next"/> on, over the same cover (none over another).</summary>
+        public int Matching(DrawList frame, int next, int limit)
+        {
+            if (Count == 0 || !frame[frame.FirstVisible].SameAs(_cover) || frame.CoverTint != _tint)
+            {
+                return 0;
+            }
+
+            int count = Math.Min(limit, Count);
+            int same = 0;
+            while (same < count && frame[next + same].SameAs(_pictures[same]))
+            {
+                same++;
+            }
+
+            return same;
+        }
     }
 }
