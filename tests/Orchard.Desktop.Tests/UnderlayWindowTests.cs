@@ -12,20 +12,20 @@ namespace Orchard.Desktop.Tests;
 /// <summary>The bottom of a frame that stood still is copied in from where it was kept, and looks just as when drawn.</summary>
 public sealed class UnderlayWindowTests : IDisposable
 {
-    // Wider than the design: the copy has to land in the letter-boxed middle, over the bars.
-    private const int Width = 640;
-    private const int Height = 960;
-
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orchard-underlay-tests", Guid.NewGuid().ToString("N"));
 
     public UnderlayWindowTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
-    public void A_kept_bottom_looks_as_drawn_and_a_change_under_it_shows_at_once()
+    [Theory]
+    // Wider than the design: the copy has to land in the letter-boxed middle, over the bars, blended.
+    [InlineData(640, 960, false)]
+    // The design's own shape: the copy stands for every pixel, copied as it is.
+    [InlineData(540, 960, true)]
+    public void A_kept_bottom_looks_as_drawn_and_a_change_under_it_shows_at_once(int width, int height, bool asIs)
     {
-        using var window = TestWindow.Open(Width, Height, "underlay");
+        using var window = TestWindow.Open(width, height, "underlay");
         var (renderer, host, canvas) = window.WithCanvas();
         var design = OrchardApp.DesignSize;
         Add(host, canvas, "cover", Gradient(64, 64, 255), design, Vector2.Zero, order: 0);
@@ -39,6 +39,7 @@ public sealed class UnderlayWindowTests : IDisposable
         Assert.Equal(3, renderer.UnderlayLayers);
         var copied = Frame(renderer, host, "copied");
         Assert.Equal(3, renderer.UnderlayLayers);
+        Assert.Equal(asIs, renderer.UnderlayCopiedAsIs);
         AssertSame(drawn, kept, "the frame that kept the bottom");
         AssertSame(drawn, copied, "the frame copied from the kept bottom");
 

@@ -78,6 +78,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Layers of the last frame copied in from the kept bottom (none when it drew them all).</summary>
     internal int UnderlayLayers { get; private set; }
 
+    /// <summary>The last frame's kept bottom was copied in as it is, the design filling the window.</summary>
+    internal bool UnderlayCopiedAsIs { get; private set; }
+
     /// <summary>Whether the last screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 
@@ -98,45 +101,65 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.BeginDrawing();
-        // The frame's colour everywhere; where the window is wider or taller than the design,
-        // the background picture blurred, or black bars when the frame has none.
-        Raylib.ClearBackground(Straight(frame.Background));
-        if (cover is int covered)
-        {
-            _surround.Draw(covered == frame.FirstVisible && frame.FoldedDims > 0 ? frame.CoverTint : Rgba.White);
-        }
-        else
-        {
-            DrawBars(x0, y0, w, h);
-        }
-
-        Raylib.BeginScissorMode(x0, y0, w, h);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // What lies under a full-screen opaque picture is not drawn; the black dims right over it darken it instead.
         int next = frame.FirstVisible;
         ScreenRect? scissor = null;
         UnderlayLayers = 0;
+        var (use, count) = (UnderlayCache.Use.None, 0);
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        // The design fills the window to the pixel: a kept bottom then stands for every pixel of it.
+        bool fills = box.OffsetX == 0f && box.OffsetY == 0f && w == screenW && h == screenH;
         if (frame.HasCover)
         {
             next += 1 + frame.FoldedDims;
-            var (use, count) = _underlay.Plan(frame, next, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            (use, count) = _underlay.Plan(frame, next, screenW, screenH, fills);
             if (use == UnderlayCache.Use.Keep)
             {
+                Raylib.BeginScissorMode(x0, y0, w, h);
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                 _underlay.BeginKeeping();
                 DrawPicture(frame[frame.FirstVisible], box, frame.CoverTint);
                 DrawCommands(frame, next, next + count, box, ref scissor);
-                scissor = null;
-                Scissor(scissor, box, _area);
                 _underlay.EndKeeping();
+                Raylib.EndBlendMode();
+                Raylib.EndScissorMode();
+                scissor = null;
             }
+        }
 
+        // Copied in first, over nothing, the kept bottom needs no clear under it.
+        bool copied = use != UnderlayCache.Use.None && fills && _underlay.TryBlit(x0, y0, w, h);
+        UnderlayCopiedAsIs = copied;
+        if (!copied)
+        {
+            // The frame's colour everywhere; where the window is wider or taller than the design,
+            // the background picture blurred, or black bars when the frame has none.
+            Raylib.ClearBackground(Straight(frame.Background));
+            if (cover is int covered)
+            {
+                _surround.Draw(covered == frame.FirstVisible && frame.FoldedDims > 0 ? frame.CoverTint : Rgba.White);
+            }
+            else
+            {
+                DrawBars(x0, y0, w, h);
+            }
+        }
+
+        Raylib.BeginScissorMode(x0, y0, w, h);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (frame.HasCover)
+        {
             if (use == UnderlayCache.Use.None)
             {
                 DrawPicture(frame[frame.FirstVisible], box, frame.CoverTint);
             }
             else
             {
-                _underlay.Draw(x0, y0, w, h);
+                if (!copied)
+                {
+                    _underlay.Draw(x0, y0, w, h);
+                }
+
                 UnderlayLayers = count + 1;
                 next += count;
             }

@@ -78,16 +78,16 @@ internal static unsafe class TextureStorage
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
     }
 
+    /// <summary>
+    /// Where the window library's GL loader keeps the function gl<paramref name="name"/>: a variable
+    /// of its own, filled when a window opens (read it at each call); 0 when there is none.
+    /// </summary>
+    public static nint LoaderVariable(string name) =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library) && NativeLibrary.TryGetExport(library, "glad_gl" + name, out nint variable) ? variable : 0;
+
     private static Functions? Load()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library))
-        {
-            return null;
-        }
-
-        // The window library's GL loader keeps each function in a variable of its own, filled when a window opens.
-        nint Variable(string name) => NativeLibrary.TryGetExport(library, "glad_gl" + name, out nint variable) ? variable : 0;
-        var gl = new Functions(Variable("PixelStorei"), Variable("GenTextures"), Variable("BindTexture"), Variable("TexStorage2D"), Variable("TexSubImage2D"), Variable("TexParameteri"), Variable("TexParameteriv"));
+        var gl = new Functions(LoaderVariable("PixelStorei"), LoaderVariable("GenTextures"), LoaderVariable("BindTexture"), LoaderVariable("TexStorage2D"), LoaderVariable("TexSubImage2D"), LoaderVariable("TexParameteri"), LoaderVariable("TexParameteriv"));
         return gl.Complete ? gl : null;
     }
 

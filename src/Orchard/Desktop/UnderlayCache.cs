@@ -28,11 +28,23 @@ internal sealed unsafe class UnderlayCache : IDisposable
 
     private (int Width, int Height) _heldWindow;
 
-    // Where the bottom is drawn when kept; read back into a plain texture on the next frame, when
-    // the drawing is done and nothing waits, and let go. The software renderer samples a texture
-    // it drew into far slower than an uploaded one: copying from it cost more than the layers it saved.
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int Framebuffer = 0x8D40;
+    private const uint ColourBufferBit = 0x4000;
+    private const int Nearest = 0x2600;
+
+    // glBlitFramebuffer, where the window library's GL loader keeps it.
+    private static readonly nint BlitFunction = TextureStorage.LoaderVariable("BlitFramebuffer");
+
+    // Where the bottom is drawn when kept, and copied from as it is when the design fills the
+    // window. Else it is read back into a plain texture on the next frame, when the drawing is
+    // done and nothing waits: the software renderer samples a texture it drew into far slower
+    // than an uploaded one, and copying from it cost more than the layers it saved.
     private RenderTexture2D _drawn;
     private Texture2D _copy;
+    private bool _copyFresh;
+    private bool _readBackDue;
 
     /// <summary>What a frame does with the cache.</summary>
     internal enum Use
@@ -50,11 +62,12 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// <summary>
     /// Compares the frame's bottom with the last frame's and with the kept one: the cover at
     /// <see cref="DrawList.FirstVisible"/> and the pictures from <paramref name="next"/> on;
-    /// <c>Count</c> of those pictures come from the cache.
+    /// <c>Count</c> of those pictures come from the cache. <paramref name="fills"/>: the design
+    /// fills the window, so the kept bottom is copied by <see cref="TryBlit"/> and needs no read-back.
     /// </summary>
-    public (Use Use, int Count) Plan(DrawList frame, int next, int screenWidth, int screenHeight)
+    public (Use Use, int Count) Plan(DrawList frame, int next, int screenWidth, int screenHeight, bool fills)
     {
-        if (_drawn.Id != 0)
+        if (_readBackDue && !fills)
         {
             ReadBack();
         }
@@ -82,7 +95,14 @@ internal sealed unsafe class UnderlayCache : IDisposable
             return (Use.None, 0);
         }
 
-        _drawn = DrawTarget(screenWidth, screenHeight);
+        if (_drawn.Texture.Width != screenWidth || _drawn.Texture.Height != screenHeight)
+        {
+            ReleaseDrawn();
+            _drawn = DrawTarget(screenWidth, screenHeight);
+        }
+
+        _copyFresh = false;
+        _readBackDue = true;
         _held.Take(frame, next, _stillCount);
         _heldWindow = (screenWidth, screenHeight);
         return (Use.Keep, _held.Count);
@@ -101,22 +121,42 @@ internal sealed unsafe class UnderlayCache : IDisposable
 
     public void EndKeeping() => Raylib.EndTextureMode();
 
-    /// <summary>Copies the kept bottom into the window's design area, pixel for pixel.</summary>
+    /// <summary>Copies the kept bottom into the window's design area, pixel for pixel, blending over what is there.</summary>
     public void Draw(int x0, int y0, int width, int height)
     {
-        var texture = _drawn.Id != 0 ? _drawn.Texture : _copy;
+        var texture = _copyFresh ? _copy : _drawn.Texture;
         // Render textures are stored upside down, and so is what was read back from one.
         var source = new Rectangle(x0, texture.Height - y0 - height, width, -height);
         Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Copies the kept bottom into the window's design area as it is: nothing sampled and nothing
+    /// blended, so the software renderer copies rows of memory. For a frame whose design fills the
+    /// window, before anything else is drawn (nothing waits on it, and no clear is needed under it);
+    /// false when the window library has no such copy.
+    /// </summary>
+    public bool TryBlit(int x0, int y0, int width, int height)
     {
-        if (_drawn.Id != 0)
+        if (BlitFunction == 0 || *(nint*)BlitFunction == 0 || _drawn.Id == 0)
         {
-            Raylib.UnloadRenderTexture(_drawn);
+            return false;
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _drawn.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // Both are stored bottom-up and the same size: each row lands where it was drawn.
+        int bottom = _drawn.Texture.Height - y0 - height;
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)*(nint*)BlitFunction)(
+            x0, bottom, x0 + width, bottom + height, x0, bottom, x0 + width, bottom + height, ColourBufferBit, Nearest);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        ReleaseDrawn();
         if (_copy.Id != 0)
         {
             Raylib.UnloadTexture(_copy);
@@ -157,8 +197,17 @@ internal sealed unsafe class UnderlayCache : IDisposable
         }
 
         Raylib.UnloadImage(pixels);
-        Raylib.UnloadRenderTexture(_drawn);
-        _drawn = default;
+        _copyFresh = true;
+        _readBackDue = false;
+    }
+
+    private void ReleaseDrawn()
+    {
+        if (_drawn.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_drawn);
+            _drawn = default;
+        }
     }
 
     /// <summary>A frame's bottom as it was: its cover, the cover's tint and the pictures right over it.</summary>
