@@ -19,15 +19,6 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// <summary>Frames the bottom stands still before it is kept: one that keeps changing is never worth keeping.</summary>
     internal const int StillFrames = 30;
 
-    private readonly Bottom _last = new();
-    private readonly Bottom _held = new();
-
-    // Frames in a row whose bottom was the last frame's, and the fewest pictures that stood still in them.
-    private int _stillFrames;
-    private int _stillCount;
-
-    private (int Width, int Height) _heldWindow;
-
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
     private const int Framebuffer = 0x8D40;
@@ -37,13 +28,23 @@ internal sealed unsafe class UnderlayCache : IDisposable
     // glBlitFramebuffer, where the window library's GL loader keeps it.
     private static readonly nint BlitFunction = TextureStorage.LoaderVariable("BlitFramebuffer");
 
+    private readonly Bottom _last = new();
+    private readonly Bottom _held = new();
+
+    // Frames in a row whose bottom was the last frame's, and the fewest pictures that stood still in them.
+    private int _stillFrames;
+    private int _stillCount;
+
+    private (int Width, int Height) _heldWindow;
+
     // Where the bottom is drawn when kept, and copied from as it is when the design fills the
     // window. Else it is read back into a plain texture on the next frame, when the drawing is
     // done and nothing waits: the software renderer samples a texture it drew into far slower
     // than an uploaded one, and copying from it cost more than the layers it saved.
     private RenderTexture2D _drawn;
     private Texture2D _copy;
-    private bool _copyFresh;
+
+    // The kept bottom is newer than the read-back copy.
     private bool _readBackDue;
 
     /// <summary>What a frame does with the cache.</summary>
@@ -101,7 +102,6 @@ internal sealed unsafe class UnderlayCache : IDisposable
             _drawn = DrawTarget(screenWidth, screenHeight);
         }
 
-        _copyFresh = false;
         _readBackDue = true;
         _held.Take(frame, next, _stillCount);
         _heldWindow = (screenWidth, screenHeight);
@@ -124,7 +124,7 @@ internal sealed unsafe class UnderlayCache : IDisposable
     /// <summary>Copies the kept bottom into the window's design area, pixel for pixel, blending over what is there.</summary>
     public void Draw(int x0, int y0, int width, int height)
     {
-        var texture = _copyFresh ? _copy : _drawn.Texture;
+        var texture = _readBackDue ? _drawn.Texture : _copy;
         // Render textures are stored upside down, and so is what was read back from one.
         var source = new Rectangle(x0, texture.Height - y0 - height, width, -height);
         Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
@@ -197,7 +197,6 @@ internal sealed unsafe class UnderlayCache : IDisposable
         }
 
         Raylib.UnloadImage(pixels);
-        _copyFresh = true;
         _readBackDue = false;
     }
 
